@@ -1,0 +1,6 @@
+namespace GameShell.Scripting.Bench;
+
+internal static class Program
+{
+    private static int Main() => 0;
+}
