@@ -47,11 +47,7 @@ public sealed partial class TemplateInstantiator
     {
         try
         {
-            foreach (var root in _doc.Roots)
-            {
-                var obj = BuildObject(root, null, Label(root, "root"));
-                _roots.Add(obj);
-            }
+            foreach (var root in _doc.Roots) BuildObject(root, null, Label(root, "root"));
             foreach (var (component, fields, path) in _pendingFields) ApplyFields(component, fields, path);
         }
         catch
@@ -75,6 +71,7 @@ public sealed partial class TemplateInstantiator
         bool ui = e.TryGetProperty("rect", out var rect);
         var obj = new SceneObject(name, ui, _world) { Constructing = true };
         if (parent is not null) obj.SetParent(parent);
+        else _roots.Add(obj);
         if (e.TryGetProperty("layer", out var layer)) obj.Layer = ReadInt(layer, path, "layer");
         if (e.TryGetProperty("active", out var active)) obj.SetActiveSilently(ReadBool(active, path, "active"));
         if (ui) ApplyRect((UiRect)obj.Transform, rect, path);
