@@ -105,14 +105,14 @@ public sealed partial class World : IDisposable
             RunFixedSteps();
             RunFirstFrames();
             RunHandlers(FramePhase.FirstFrame);
-            RunList(_update, HookSet.Update);
+            RunList<UpdateCall>(_update);
             RunHandlers(FramePhase.Update);
             Tasks.ResumeFrameWaits();
             RunHandlers(FramePhase.Tasks);
-            RunList(_late, HookSet.LateUpdate);
+            RunList<LateCall>(_late);
             RunHandlers(FramePhase.LateUpdate);
             RunHandlers(FramePhase.BuildPicture);
-            RunList(_gui, HookSet.Gui);
+            RunList<GuiCall>(_gui);
             RunHandlers(FramePhase.Gui);
             RunHandlers(FramePhase.Present);
             Tasks.ResumeEndOfFrame();
@@ -146,7 +146,7 @@ public sealed partial class World : IDisposable
         while (Time.FixedTime + step <= Time.Time + 1e-9)
         {
             Time.FixedTime += step;
-            RunList(_fixed, HookSet.FixedUpdate);
+            RunList<FixedCall>(_fixed);
             RunHandlers(FramePhase.FixedStep);
         }
     }
@@ -167,24 +167,38 @@ public sealed partial class World : IDisposable
         _startingSwap.Clear();
     }
 
-    private void RunList(BehaviourList list, HookSet hook)
+    private interface IHookCall
+    {
+        static abstract void Call(Behaviour b);
+        static abstract string Name { get; }
+    }
+
+    private struct UpdateCall : IHookCall { public static void Call(Behaviour b) => b.OnUpdate(); public static string Name => "OnUpdate"; }
+    private struct FixedCall : IHookCall { public static void Call(Behaviour b) => b.OnFixedUpdate(); public static string Name => "OnFixedUpdate"; }
+    private struct LateCall : IHookCall { public static void Call(Behaviour b) => b.OnLateUpdate(); public static string Name => "OnLateUpdate"; }
+    private struct GuiCall : IHookCall { public static void Call(Behaviour b) => b.OnGui(); public static string Name => "OnGui"; }
+
+    /// <summary>One hook over a list; specialised per hook so the loop holds nothing but the virtual call.</summary>
+    private void RunList<THook>(BehaviourList list) where THook : struct, IHookCall
     {
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            var b = list[i];
-            if (b is null || !b.FirstFrameRan) continue;
             try
             {
-                switch (hook)
+                for (; i < count; i++)
                 {
-                    case HookSet.Update: b.OnUpdate(); break;
-                    case HookSet.FixedUpdate: b.OnFixedUpdate(); break;
-                    case HookSet.LateUpdate: b.OnLateUpdate(); break;
-                    default: b.OnGui(); break;
+                    var b = list[i];
+                    if (b is not null && b.FirstFrameRan) THook.Call(b);
                 }
             }
-            catch (Exception ex) { Report(ex, $"{b.GetType().Name}.{hook} on {b.Name}"); }
+            catch (Exception ex)
+            {
+                var b = list[i];
+                Report(ex, $"{b?.GetType().Name}.{THook.Name} on {b?.Name}");
+                i++;
+            }
         }
     }
 
