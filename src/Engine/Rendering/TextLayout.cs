@@ -70,7 +70,7 @@ public sealed class TextLayout
                 if (breakAt > lineStart)
                 {
                     AddLine(lineStart, breakAt - lineStart, contentAtBreak);
-                    lineStart = breakAt; width -= widthAtBreak; contentWidth -= widthAtBreak;
+                    lineStart = breakAt; width -= widthAtBreak; contentWidth = width;
                 }
                 else
                 {
