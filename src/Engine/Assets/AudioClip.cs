@@ -17,6 +17,30 @@ public sealed class AudioClip : Asset
         _rateHint = sampleRate;
     }
 
+    /// <summary>A clip over a WAV file (8-bit or 16-bit PCM); the header is checked now, the samples decode on first use.</summary>
+    /// <exception cref="InvalidDataException">The header is malformed or not PCM 8/16-bit.</exception>
+    public static AudioClip FromWav(string name, ReadOnlyMemory<byte> file)
+    {
+        WavDecoder.WavLayout layout;
+        try { layout = WavDecoder.ReadLayout(file.Span); }
+        catch (InvalidDataException ex) { throw new InvalidDataException($"audio clip {name}: bad WAV data: {ex.Message}", ex); }
+        return new AudioClip(name, layout.LengthSeconds, layout.Channels, layout.SampleRate, () => WavDecoder.Decode(file.Span, layout));
+    }
+
+    /// <summary>A clip over an Ogg Vorbis file; headers and length are read now, the samples decode on first use.</summary>
+    /// <exception cref="InvalidDataException">The data is not a readable Ogg Vorbis stream.</exception>
+    public static AudioClip FromOgg(string name, ReadOnlyMemory<byte> file)
+    {
+        OggDecoder.OggInfo info;
+        try { info = OggDecoder.ReadInfo(file); }
+        catch (InvalidDataException ex) { throw new InvalidDataException($"audio clip {name}: bad Ogg data: {ex.Message}", ex); }
+        return new AudioClip(name, info.LengthSeconds, info.Channels, info.SampleRate, () =>
+        {
+            try { return OggDecoder.Decode(file); }
+            catch (InvalidDataException ex) { throw new InvalidDataException($"audio clip {name}: bad Ogg data: {ex.Message}", ex); }
+        });
+    }
+
     private readonly double _lengthHint;
     private readonly int _channelsHint;
     private readonly int _rateHint;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StbImageSharp;
 
 namespace GameShell.Engine.Assets;
@@ -5,13 +6,16 @@ namespace GameShell.Engine.Assets;
 /// <summary>An RGBA8 image. PNG data is decoded on first access to its size or pixels, so opening a bundle stays cheap.</summary>
 public class Texture : Asset
 {
-    private byte[]? _encoded;
+    private ReadOnlyMemory<byte>? _encoded;
     private byte[]? _pixels;
     private int _width;
     private int _height;
 
     /// <summary>A texture that decodes the given PNG (or other stb-readable) bytes lazily.</summary>
     public Texture(string name, byte[] encoded) : base(name) => _encoded = encoded;
+
+    /// <summary>Like the array form, without copying: a slice of a bundle keeps that bundle's array alive until decoded.</summary>
+    public Texture(string name, ReadOnlyMemory<byte> encoded) : base(name) => _encoded = encoded;
 
     /// <summary>A texture from raw RGBA8 pixels, rows top to bottom.</summary>
     public Texture(string name, int width, int height, byte[] rgba) : base(name)
@@ -39,9 +43,17 @@ public class Texture : Asset
         if (_pixels is not null) return;
         var encoded = _encoded ?? throw new InvalidOperationException($"texture {Name}: no image data");
         ImageResult image;
-        try { image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha); }
+        try { image = Decode(encoded); }
         catch (Exception ex) { throw new InvalidDataException($"texture {Name}: image data cannot be decoded ({ex.Message})", ex); }
         _width = image.Width; _height = image.Height; _pixels = image.Data;
         _encoded = null;
+    }
+
+    private static ImageResult Decode(ReadOnlyMemory<byte> encoded)
+    {
+        if (!MemoryMarshal.TryGetArray(encoded, out var segment)) return ImageResult.FromMemory(encoded.ToArray(), ColorComponents.RedGreenBlueAlpha);
+        if (segment.Offset == 0 && segment.Count == segment.Array!.Length) return ImageResult.FromMemory(segment.Array, ColorComponents.RedGreenBlueAlpha);
+        using var stream = new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
     }
 }

@@ -1,0 +1,9 @@
+namespace GameShell.Engine.Assets;
+
+/// <summary>The transform channel an animation curve drives.</summary>
+public enum TransformProperty
+{
+    Position,
+    Rotation,
+    Scale,
+}
