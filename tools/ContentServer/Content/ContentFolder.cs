@@ -62,6 +62,7 @@ internal sealed class ContentFolder
         provider.Mappings[".bytes"] = "application/octet-stream";
         provider.Mappings[".txt"] = "text/plain; charset=utf-8";
         provider.Mappings[".json"] = "application/json";
+        provider.Mappings[".zip"] = "application/zip";
         return provider;
     }
 }

@@ -47,8 +47,19 @@ public sealed class RequestLog
     {
         private volatile int status;
         private volatile string? fault;
+        private volatile bool sealedStatus;
 
-        public void SetStatus(int value) => status = value;
+        public void SetStatus(int value)
+        {
+            if (!sealedStatus) status = value;
+        }
+
+        /// <summary>Fixes the status for an answer that bypasses the normal response (raw or none at all).</summary>
+        public void SealStatus(int value)
+        {
+            status = value;
+            sealedStatus = true;
+        }
 
         public void SetFault(string value) => fault = value;
 

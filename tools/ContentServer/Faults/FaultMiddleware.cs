@@ -37,22 +37,27 @@ internal sealed class FaultMiddleware(FaultSwitch faults, TimeProvider time, ILo
         }
     }
 
-    private Task ApplyAsync(HttpContext context, RequestDelegate next, Fault fault, CancellationToken cancel) => fault.Kind switch
+    private Task ApplyAsync(HttpContext context, RequestDelegate next, Fault fault, CancellationToken cancel)
     {
-        FaultKind.Drop => DropAsync(context),
-        FaultKind.Status or FaultKind.HtmlPage or FaultKind.Replace => ReplaceAsync(context, fault, cancel),
-        FaultKind.Truncate => CutAsync(context, next, fault, reset: false, cancel),
-        FaultKind.Reset => CutAsync(context, next, fault, reset: true, cancel),
-        FaultKind.FlipBits => FlipBitsAsync(context, next, fault, cancel),
-        FaultKind.Oversized => FillAsync(context, fault.Length, fault.AnnounceLength, cancel),
-        FaultKind.Endless => FillAsync(context, null, false, cancel),
-        FaultKind.SlowDrip => DripAsync(context, next, fault.Interval, cancel),
-        FaultKind.Delay => DelayAsync(context, next, fault, cancel),
-        _ => throw new InvalidOperationException($"unknown fault kind {fault.Kind}"),
-    };
+        var record = context.Features.Get<RequestLog.Record>();
+        return fault.Kind switch
+        {
+            FaultKind.Drop => DropAsync(context, record),
+            FaultKind.Status or FaultKind.HtmlPage or FaultKind.Replace => ReplaceAsync(context, fault, cancel),
+            FaultKind.Truncate => CutAsync(context, next, fault, record, reset: false, cancel),
+            FaultKind.Reset => CutAsync(context, next, fault, record, reset: true, cancel),
+            FaultKind.FlipBits => FlipBitsAsync(context, next, fault, cancel),
+            FaultKind.Oversized => FillAsync(context, fault.Length, fault.AnnounceLength, cancel),
+            FaultKind.Endless => FillAsync(context, null, false, cancel),
+            FaultKind.SlowDrip => DripAsync(context, next, fault.Interval, cancel),
+            FaultKind.Delay => DelayAsync(context, next, fault, cancel),
+            _ => throw new InvalidOperationException($"unknown fault kind {fault.Kind}"),
+        };
+    }
 
-    private static Task DropAsync(HttpContext context)
+    private static Task DropAsync(HttpContext context, RequestLog.Record? record)
     {
+        record?.SealStatus(0);
         context.Abort();
         return Task.CompletedTask;
     }
@@ -115,13 +120,13 @@ internal sealed class FaultMiddleware(FaultSwitch faults, TimeProvider time, ILo
     /// Sends the real head with the full Content-Length and part of the body straight to the socket, then
     /// closes (FIN) or resets (RST) it. The server's own response writer would refuse a short body.
     /// </summary>
-    private static async Task CutAsync(HttpContext context, RequestDelegate next, Fault fault, bool reset, CancellationToken cancel)
+    private static async Task CutAsync(HttpContext context, RequestDelegate next, Fault fault, RequestLog.Record? record, bool reset, CancellationToken cancel)
     {
         var body = await CapturedResponse.RunAsync(context, next);
         var socket = context.Features.Get<IConnectionSocketFeature>()?.Socket
             ?? throw new InvalidOperationException("the transport does not expose its socket; cut faults need Kestrel's socket transport");
         var sent = (int)Math.Min(fault.BytesBeforeCut ?? body.Length / 2, body.Length);
-        context.Features.Get<RequestLog.Record>()?.SetStatus(context.Response.StatusCode);
+        record?.SealStatus(context.Response.StatusCode);
         await socket.SendAsync(RawHead(context.Response, body.Length), SocketFlags.None, cancel);
         await socket.SendAsync(body.AsMemory(0, sent), SocketFlags.None, cancel);
         if (reset)
