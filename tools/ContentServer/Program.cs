@@ -1,6 +1,57 @@
+using System.Runtime.InteropServices;
+
 namespace GameShell.ContentServer;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static async Task<int> Main(string[] args)
+    {
+        var command = CommandLine.Parse(args);
+        if (command.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (command.Options is not { } options)
+        {
+            Console.Error.WriteLine($"error: {command.Error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        ContentServerHost host;
+        try
+        {
+            host = await ContentServerHost.StartAsync(options);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+
+        await using (host)
+        {
+            var stop = new TaskCompletionSource();
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                stop.TrySetResult();
+            };
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+            {
+                c.Cancel = true;
+                stop.TrySetResult();
+            });
+            Console.WriteLine($"GameShell content server at {host.BaseUrl}");
+            Console.WriteLine($"  gate:      {host.GateUrl}");
+            foreach (var platform in options.Platforms) Console.WriteLine($"  content:   {host.ContentUrl(platform)}");
+            Console.WriteLine($"  websocket: {host.WebSocketUrl}");
+            Console.WriteLine($"  status:    {host.BaseUrl}{ContentServerHost.StatusPath}");
+            Console.WriteLine("Press Ctrl+C to stop.");
+            await stop.Task;
+            Console.WriteLine("Stopping.");
+        }
+        return 0;
+    }
 }

@@ -3,12 +3,19 @@ using System.Collections.Concurrent;
 namespace GameShell.Engine.Core;
 
 /// <summary>Work that background threads hand to the engine's main thread; the world drains it at the start of each frame.</summary>
+/// <remarks>Background code captures the queue of the thread that started it (<see cref="Current"/>) and posts there.</remarks>
 public sealed class MainThreadQueue
 {
+    private static readonly MainThreadQueue ProcessDefault = new();
+    [ThreadStatic] private static MainThreadQueue? s_current;
     private readonly ConcurrentQueue<Action> _pending = new();
 
-    /// <summary>The queue of the running world; background completions post here.</summary>
-    public static MainThreadQueue Current { get; set; } = new();
+    /// <summary>The queue of the world running on this thread, or a process-wide default when none runs here.</summary>
+    public static MainThreadQueue Current
+    {
+        get => s_current ?? ProcessDefault;
+        set => s_current = value;
+    }
 
     public int PendingCount => _pending.Count;
 

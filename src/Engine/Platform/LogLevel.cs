@@ -1,0 +1,8 @@
+namespace GameShell.Engine.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,21 @@
+using GameShell.Engine.Core;
+
+namespace GameShell.Engine.Platform;
+
+/// <summary>Limits and delivery of one <see cref="WebRequest"/>.</summary>
+public sealed class WebRequestOptions
+{
+    public const long DefaultMaxResponseBytes = 256L * 1024 * 1024;
+
+    /// <summary>Whole-request limit in seconds; 0 or less for none.</summary>
+    public double TimeoutSeconds { get; set; }
+
+    /// <summary>Fails the request when no byte arrives for this many seconds (headers included); 0 or less for none.</summary>
+    public double StallTimeoutSeconds { get; set; } = 20;
+
+    /// <summary>A larger body fails the request; nothing past the cap is buffered.</summary>
+    public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
+
+    /// <summary>Where completion is delivered; <see cref="MainThreadQueue.Current"/> at the time of the request when null.</summary>
+    public MainThreadQueue? CompletionQueue { get; set; }
+}

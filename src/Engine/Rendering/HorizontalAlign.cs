@@ -1,0 +1,8 @@
+namespace GameShell.Engine.Rendering;
+
+public enum HorizontalAlign : byte
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,4 @@
+namespace GameShell.Engine.Rendering;
+
+/// <summary>One laid-out line: the UTF-16 range of the text it shows and where it starts (top left, window pixels).</summary>
+public readonly record struct TextLine(int Start, int Length, float X, float Y, float Width);

@@ -1,0 +1,8 @@
+namespace GameShell.Engine.Rendering;
+
+public enum VerticalAlign : byte
+{
+    Top,
+    Middle,
+    Bottom,
+}

@@ -1,0 +1,42 @@
+using System.Collections;
+using GameShell.Engine.Core;
+
+namespace GameShell.Engine.Tasks;
+
+/// <summary>A running resumable task. Yielding a handle from another task waits until this one ends.</summary>
+public sealed class TaskHandle
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal object? Waiting;
+    internal double ResumeAt;
+    internal long WaitFrame;
+    internal bool EndOfFrame;
+
+    internal TaskHandle(IEnumerator routine, Behaviour? owner)
+    {
+        Stack.Push(routine);
+        Owner = owner;
+    }
+
+    /// <summary>The behaviour whose object's destruction stops the task; null for tasks of the world.</summary>
+    public Behaviour? Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>True when the task was stopped before it finished.</summary>
+    public bool WasStopped { get; private set; }
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        WasStopped = true;
+        Finish();
+    }
+
+    internal void Finish()
+    {
+        IsDone = true;
+        Stack.Clear();
+        Waiting = null;
+    }
+}

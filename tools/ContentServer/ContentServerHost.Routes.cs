@@ -1,0 +1,97 @@
+using GameShell.ContentServer.Content;
+using GameShell.ContentServer.Faults;
+using GameShell.ContentServer.Game;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
+
+namespace GameShell.ContentServer;
+
+public sealed partial class ContentServerHost
+{
+    public const string StatusPath = "/api/status";
+    public const string LoginPath = "/api/login";
+    private const string ServerName = "GameShell sample server";
+
+    private void MapPipeline(WebApplication web, FaultMiddleware faultMiddleware)
+    {
+        web.Use(LogRequestAsync);
+        web.Use(faultMiddleware.InvokeAsync);
+        web.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
+        web.UseRouting();
+        web.MapMethods(ContentPathPrefix + "{platform}/{**file}", [HttpMethods.Get, HttpMethods.Head], ServeContentAsync);
+        web.MapMethods(GatePath, [HttpMethods.Get, HttpMethods.Head], ServeGateAsync);
+        web.Map(WebSocketPath, AcceptWebSocketAsync);
+        web.MapGet(StatusPath, ServeStatusAsync);
+        web.MapPost(LoginPath, async context => await (await PlayerLogin.HandleAsync(context.Request)).ExecuteAsync(context));
+    }
+
+    private Task LogRequestAsync(HttpContext context, RequestDelegate next)
+    {
+        var record = Requests.Begin(context.Request.Method, context.Request.Path.Value ?? "", context.Request.QueryString.Value ?? "");
+        context.Features.Set(record);
+        context.Response.OnStarting(() =>
+        {
+            record.SetStatus(context.Response.StatusCode);
+            return Task.CompletedTask;
+        });
+        return next(context);
+    }
+
+    private Task ServeContentAsync(HttpContext context)
+    {
+        var platform = (string?)context.GetRouteValue("platform") ?? "";
+        var file = content.Resolve(platform, (string?)context.GetRouteValue("file"));
+        if (file is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
+        }
+        // Bundle names are not versioned, so caches must revalidate; the entity tag makes that cheap.
+        context.Response.Headers.CacheControl = "no-cache";
+        var tag = new EntityTagHeaderValue($"\"{file.Length:x}-{file.LastWriteTimeUtc.Ticks:x}\"");
+        return Results.File(file.FullName, ContentFolder.ContentTypeOf(file.Name), lastModified: file.LastWriteTimeUtc, entityTag: tag, enableRangeProcessing: true)
+            .ExecuteAsync(context);
+    }
+
+    private async Task ServeGateAsync(HttpContext context)
+    {
+        byte[] answer;
+        try
+        {
+            answer = await File.ReadAllBytesAsync(gateFile, context.RequestAborted);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            logger.LogWarning("gate answer file not found: {File}", gateFile);
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        context.Response.ContentType = "application/json";
+        context.Response.ContentLength = answer.Length;
+        context.Response.Headers.CacheControl = "no-cache";
+        if (!HttpMethods.IsHead(context.Request.Method)) await context.Response.Body.WriteAsync(answer, context.RequestAborted);
+    }
+
+    private async Task AcceptWebSocketAsync(HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            await context.Response.WriteAsync("WebSocket requests only\n");
+            return;
+        }
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        await sockets.RunAsync(socket);
+    }
+
+    private Task ServeStatusAsync(HttpContext context) => Results.Json(new
+    {
+        server = ServerName,
+        online = sockets.Count,
+        time = time.GetUtcNow().ToUnixTimeMilliseconds(),
+        motd,
+    }).ExecuteAsync(context);
+}

@@ -1,0 +1,47 @@
+using Microsoft.Extensions.Logging;
+
+namespace GameShell.ContentServer;
+
+/// <summary>What a <see cref="ContentServerHost"/> serves and where it listens.</summary>
+public sealed class ContentServerOptions
+{
+    /// <summary>Content build folder: one platform's files directly, or one sub-folder per platform.</summary>
+    public required string ContentFolder { get; init; }
+
+    /// <summary>IP address to bind; loopback unless the caller decides otherwise.</summary>
+    public string BindAddress { get; init; } = "127.0.0.1";
+
+    /// <summary>TCP port; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Platform names accepted in content URLs.</summary>
+    public IReadOnlyCollection<string> Platforms { get; init; } = ["android", "ios", "edit"];
+
+    /// <summary>Gate answer file; null means "gate.json" in the content folder.</summary>
+    public string? GateFile { get; init; }
+
+    /// <summary>Message of the day reported by the status endpoint (changeable at run time on the host).</summary>
+    public string Motd { get; init; } = DefaultMotd;
+
+    public const string DefaultMotd = "Welcome to the GameShell sample server.";
+
+    public long MaxRequestBodyBytes { get; init; } = 64 * 1024;
+
+    public int MaxRequestHeaderBytes { get; init; } = 32 * 1024;
+
+    public int MaxWebSocketMessageBytes { get; init; } = 64 * 1024;
+
+    /// <summary>How many requests the in-memory request log keeps (oldest dropped first).</summary>
+    public int RequestLogCapacity { get; init; } = 1000;
+
+    /// <summary>Logger factory of the embedding program; null logs to the console at <see cref="MinimumLogLevel"/>.</summary>
+    public ILoggerFactory? LoggerFactory { get; init; }
+
+    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
+
+    /// <summary>Clock for fault delays, slow drips and the status time; tests pass a manual one.</summary>
+    public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
+
+    /// <summary>How long stopping waits for open requests and sockets before cutting them off.</summary>
+    public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(2);
+}
