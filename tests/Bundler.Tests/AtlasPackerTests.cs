@@ -1,4 +1,4 @@
-using System.Drawing;
+using GameShell.Engine.Mathematics;
 
 namespace GameShell.Bundler.Tests;
 
@@ -29,9 +29,9 @@ public class AtlasPackerTests
         foreach (var s in packed.Sprites)
         {
             Assert.True(s.Rect.X >= AtlasPacker.Padding && s.Rect.Y >= AtlasPacker.Padding);
-            Assert.True(s.Rect.Right + AtlasPacker.Padding <= packed.Width && s.Rect.Bottom + AtlasPacker.Padding <= packed.Height);
-            var grown = RectangleF.Inflate(s.Rect, AtlasPacker.Padding, AtlasPacker.Padding);
-            Assert.DoesNotContain(packed.Sprites, o => o.Name != s.Name && grown.IntersectsWith(o.Rect));
+            Assert.True(s.Rect.XMax + AtlasPacker.Padding <= packed.Width && s.Rect.YMax + AtlasPacker.Padding <= packed.Height);
+            var grown = new Rect(s.Rect.X - AtlasPacker.Padding, s.Rect.Y - AtlasPacker.Padding, s.Rect.Width + 2 * AtlasPacker.Padding, s.Rect.Height + 2 * AtlasPacker.Padding);
+            Assert.DoesNotContain(packed.Sprites, o => o.Name != s.Name && grown.Overlaps(o.Rect));
             int i = int.Parse(s.Name[1..]);
             Assert.Equal(i + 1, packed.Rgba[(((int)s.Rect.Y + (int)s.Rect.Height - 1) * packed.Width + (int)s.Rect.X) * 4]);
         }

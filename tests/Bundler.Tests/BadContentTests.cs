@@ -84,6 +84,7 @@ public class BadContentTests : IDisposable
     {
         Assert.Contains("platform \"pc\"", Assert.Throws<ContentBuildException>(() => _content.Build(platform: "pc")).Message);
         Assert.Contains("not found", Assert.Throws<ContentBuildException>(() => ContentBuilder.Build(_content.Options() with { ContentDirectory = _content.Output("none") })).Message);
+        Assert.Contains("lies inside the input folder AssetsPackage", Assert.Throws<ContentBuildException>(() => ContentBuilder.Build(_content.Options() with { OutputDirectory = Path.Combine(_content.Content, "AssetsPackage", "out") })).Message);
         _content.Delete("AssetsPackage");
         Assert.Equal("AssetsPackage: folder not found", Assert.Throws<ContentBuildException>(() => _content.Build()).Message);
         Assert.False(Directory.Exists(_content.Output()));

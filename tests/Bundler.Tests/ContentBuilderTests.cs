@@ -66,9 +66,9 @@ public class ContentBuilderTests : IDisposable
         var button = atlas.GetSprite("button")!;
         Assert.Equal((20f, 10f), (panel.Rect.Width, panel.Rect.Height));
         Assert.Equal((8f, 12f), (button.Rect.Width, button.Rect.Height));
-        Assert.False(panel.Rect.IntersectsWith(button.Rect));
+        Assert.False(panel.Rect.Overlaps(button.Rect));
         AssertPixel(atlas.Texture, panel.Rect.X, panel.Rect.Y, ContentFixture.Red);
-        AssertPixel(atlas.Texture, panel.Rect.Right - 1, panel.Rect.Bottom - 1, ContentFixture.Red);
+        AssertPixel(atlas.Texture, panel.Rect.XMax - 1, panel.Rect.YMax - 1, ContentFixture.Red);
         AssertPixel(atlas.Texture, button.Rect.X + 3, button.Rect.Y + 11, ContentFixture.Green);
         AssertPixel(atlas.Texture, panel.Rect.X - 1, panel.Rect.Y, [0, 0, 0, 0]);
     }

@@ -1,4 +1,4 @@
-using System.Drawing;
+using GameShell.Engine.Mathematics;
 using System.Numerics;
 using GameShell.Engine.Bundles;
 
@@ -49,7 +49,7 @@ internal static class AtlasPacker
         // Sprites are listed by name so the table does not depend on the packing order.
         var sprites = places
             .OrderBy(p => p.Image.Name, StringComparer.Ordinal)
-            .Select(p => new SpriteRegion(p.Image.Name, new RectangleF(p.X, p.Y, p.Image.Width, p.Image.Height), new Vector2(0.5f, 0.5f), Engine.Assets.Sprite.DefaultPixelsPerUnit))
+            .Select(p => new SpriteRegion(p.Image.Name, new Rect(p.X, p.Y, p.Image.Width, p.Image.Height), new Vector2(0.5f, 0.5f), Engine.Assets.Sprite.DefaultPixelsPerUnit))
             .ToList();
         return new Packed(width, height, rgba, sprites);
     }

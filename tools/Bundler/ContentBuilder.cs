@@ -46,6 +46,13 @@ public static class ContentBuilder
         if (!Directory.Exists(options.ContentDirectory)) throw new ContentBuildException($"content folder {options.ContentDirectory} not found");
         if (!Platforms.Contains(options.Platform)) throw new ContentBuildException($"platform \"{options.Platform}\" is not one of {string.Join(", ", Platforms)}");
         if (options.ResourceVersion < 0) throw new ContentBuildException($"resource version {options.ResourceVersion} is negative");
+        string output = Path.GetFullPath(options.OutputDirectory);
+        foreach (var input in new[] { "AssetsPackage", "Tables" })
+        {
+            string folder = Path.GetFullPath(Path.Combine(options.ContentDirectory, input));
+            if (output == folder || output.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                throw new ContentBuildException($"the output folder {options.OutputDirectory} lies inside the input folder {input}");
+        }
         return PackageSettings.Resolve(options);
     }
 

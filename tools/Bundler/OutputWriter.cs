@@ -30,7 +30,8 @@ internal static class OutputWriter
     {
         string path = Path.Combine(outputDirectory, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temporary = path + ".tmp";
+        // A unique name, so two builds into one folder never write the same temporary file.
+        string temporary = $"{path}.{Guid.NewGuid():N}.tmp";
         File.WriteAllBytes(temporary, data);
         File.Move(temporary, path, overwrite: true);
     }
