@@ -13,7 +13,7 @@ public class BadContentTests : IDisposable
     {
         { "UI/logo.png", "GIF89a not a png"u8.ToArray(), "not a PNG file" },
         { "UI/cut.png", ContentFixture.Png(4, 4, ContentFixture.Red)[..40], "PNG data cannot be decoded" },
-        { "UI/NoRoot.prefab", "{ \"name\": \"x\" }"u8.ToArray(), "\"root\" is missing" },
+        { "UI/NoRoot.prefab", "{ \"name\": \"x\" }"u8.ToArray(), "needs a \"root\" object or a \"roots\" array" },
         { "UI/Broken.template.json", "{ \"root\": "u8.ToArray(), "not valid JSON" },
         { "Sound/bad.wav", TestAudio.Wav(1, 8000, 24, new byte[6]), "bad WAV data: 24-bit samples are not supported" },
         { "Sound/bad.ogg", "OggS but nothing after it"u8.ToArray(), "bad Ogg data" },
