@@ -22,24 +22,27 @@ public static class MathX
     /// </summary>
     public static Vector3 ToEulerDegrees(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        // Entries of the rotation matrix (column vectors) that the decomposition needs.
-        float m12 = 2f * (y * z - w * x);
-        float sinPitch = Math.Clamp(-m12, -1f, 1f);
-        float pitch = MathF.Asin(sinPitch);
-        float yaw, roll;
-        if (MathF.Abs(sinPitch) < 0.99999f)
+        // In double and in homogeneous form (no float normalisation): near ±90° pitch the arcsine magnifies
+        // any error in the sine enormously, so the sine must come from the quaternion exactly as given.
+        double x = q.X, y = q.Y, z = q.Z, w = q.W;
+        double xx = x * x, yy = y * y, zz = z * z, ww = w * w;
+        double norm = xx + yy + zz + ww;
+        if (norm == 0.0) return Vector3.Zero;
+        double sinPitch = Math.Clamp(2.0 * (w * x - y * z) / norm, -1.0, 1.0);
+        double pitch = Math.Asin(sinPitch);
+        double yaw, roll;
+        if (Math.Abs(sinPitch) < 1.0 - 1e-12)
         {
-            yaw = MathF.Atan2(2f * (x * z + w * y), 1f - 2f * (x * x + y * y));
-            roll = MathF.Atan2(2f * (x * y + w * z), 1f - 2f * (x * x + z * z));
+            yaw = Math.Atan2(2.0 * (x * z + w * y), ww - xx - yy + zz);
+            roll = Math.Atan2(2.0 * (x * y + w * z), ww - xx + yy - zz);
         }
         else
         {
-            yaw = MathF.Atan2(-2f * (x * z - w * y), 1f - 2f * (y * y + z * z));
-            roll = 0f;
+            yaw = Math.Atan2(2.0 * (w * y - x * z), ww + xx - yy - zz);
+            roll = 0.0;
         }
-        return new Vector3(WrapDegrees(pitch * Rad2Deg), WrapDegrees(yaw * Rad2Deg), WrapDegrees(roll * Rad2Deg));
+        const double toDegrees = 180.0 / Math.PI;
+        return new Vector3(WrapDegrees((float)(pitch * toDegrees)), WrapDegrees((float)(yaw * toDegrees)), WrapDegrees((float)(roll * toDegrees)));
     }
 
     /// <summary>
@@ -72,8 +75,10 @@ public static class MathX
     /// <summary>The angle in degrees between two rotations (0 to 180).</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b)));
-        return 2f * MathF.Acos(MathF.Min(dot, 1f)) * Rad2Deg;
+        // From the relative rotation's half-angle via atan2, which stays precise for small angles (acos does not).
+        var r = Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        float sinHalf = new Vector3(r.X, r.Y, r.Z).Length();
+        return 2f * MathF.Atan2(sinHalf, MathF.Abs(r.W)) * Rad2Deg;
     }
 
     public static float MoveTowards(float current, float target, float maxDelta) =>

@@ -61,10 +61,14 @@ public sealed class AppPaths
     {
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), ApplicationFolderName);
+        return DefaultPersistentDataPath(
+            Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    }
+
+    internal static string DefaultPersistentDataPath(string? xdgDataHome, string home)
+    {
         // The XDG rules ignore a relative XDG_DATA_HOME.
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, ApplicationFolderName);
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)) return Path.Combine(xdgDataHome, ApplicationFolderName);
         return Path.Combine(home, ".local", "share", ApplicationFolderName);
     }
 

@@ -101,85 +101,72 @@ public static class GameUtility
     public static bool SafeClearDir(string folderPath)
     {
         if (string.IsNullOrEmpty(folderPath)) return true;
-        try
+        return Attempt(() =>
         {
             if (Directory.Exists(folderPath)) DeleteDirectory(folderPath);
             Directory.CreateDirectory(folderPath);
             return true;
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"SafeClearDir failed! path = {folderPath} with err = {ex.Message}");
-            return false;
-        }
+        }, err => $"SafeClearDir failed! path = {folderPath} with err = {err}");
     }
 
     public static bool SafeDeleteDir(string folderPath)
     {
         if (string.IsNullOrEmpty(folderPath)) return true;
-        try
+        return Attempt(() =>
         {
             if (Directory.Exists(folderPath)) DeleteDirectory(folderPath);
             return true;
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"SafeDeleteDir failed! path = {folderPath} with err: {ex.Message}");
-            return false;
-        }
+        }, err => $"SafeDeleteDir failed! path = {folderPath} with err: {err}");
     }
 
     public static bool SafeDeleteFile(string filePath)
     {
         if (string.IsNullOrEmpty(filePath)) return true;
-        try
+        return Attempt(() =>
         {
-            if (File.Exists(filePath))
-            {
-                ResetAttributes(filePath);
-                File.Delete(filePath);
-            }
+            if (!File.Exists(filePath)) return true;
+            ResetAttributes(filePath);
+            File.Delete(filePath);
             return true;
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"SafeDeleteFile failed! path = {filePath} with err: {ex.Message}");
-            return false;
-        }
+        }, err => $"SafeDeleteFile failed! path = {filePath} with err: {err}");
     }
 
     /// <summary>Moves the file; true without doing anything when the source is missing; the target must not exist.</summary>
     public static bool SafeRenameFile(string sourceFileName, string destFileName)
     {
         if (string.IsNullOrEmpty(sourceFileName)) return false;
-        try
+        return Attempt(() =>
         {
             if (!File.Exists(sourceFileName)) return true;
             ResetAttributes(sourceFileName);
             File.Move(sourceFileName, destFileName);
             return true;
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"SafeRenameFile failed! path = {sourceFileName} with err: {ex.Message}");
-            return false;
-        }
+        }, err => $"SafeRenameFile failed! path = {sourceFileName} with err: {err}");
     }
 
     public static bool SafeCopyFile(string fromFile, string toFile)
     {
         if (string.IsNullOrEmpty(fromFile)) return false;
-        try
+        return Attempt(() =>
         {
             if (!File.Exists(fromFile)) return false;
             CheckFileAndCreateDirWhenNeeded(toFile);
             if (File.Exists(toFile)) ResetAttributes(toFile);
             File.Copy(fromFile, toFile, overwrite: true);
             return true;
+        }, err => $"SafeCopyFile failed! formFile = {fromFile}, toFile = {toFile}, with err = {err}");
+    }
+
+    // Runs one safe operation: a failure is logged once, message only, and reported as false.
+    private static bool Attempt(Func<bool> operation, Func<string, string> errorLine)
+    {
+        try
+        {
+            return operation();
         }
         catch (Exception ex)
         {
-            Log.Error($"SafeCopyFile failed! formFile = {fromFile}, toFile = {toFile}, with err = {ex.Message}");
+            Log.Error(errorLine(ex.Message));
             return false;
         }
     }

@@ -1,0 +1,285 @@
+using System.Text;
+using GameShell.Engine.Platform;
+
+namespace GameShell.Tests.boot;
+
+public class GameUtilityTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    // A path below a regular file: no user, root included, can create it.
+    private string Unwritable(string name)
+    {
+        File.WriteAllText(_temp.Combine("blocker"), "");
+        return _temp.Combine("blocker", name);
+    }
+
+    [Fact]
+    public void SafeWritersCreateMissingFoldersAndReplaceReadOnlyFiles()
+    {
+        string bytesFile = _temp.Combine("AssetBundles", "deep", "ui.assetbundle");
+        Assert.True(GameUtility.SafeWriteAllBytes(bytesFile, [1, 2, 3]));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(bytesFile));
+
+        File.SetAttributes(bytesFile, FileAttributes.ReadOnly);
+        Assert.True(GameUtility.SafeWriteAllBytes(bytesFile, [9]));
+        Assert.Equal([9], File.ReadAllBytes(bytesFile));
+        Assert.False(File.GetAttributes(bytesFile).HasFlag(FileAttributes.ReadOnly));
+        Assert.Equal([bytesFile], Directory.GetFiles(_temp.Combine("AssetBundles", "deep"))); // no temporary left
+    }
+
+    [Fact]
+    public void TextWritersUseUtf8WithoutAByteOrderMarkAndALineBreakAfterEachLine()
+    {
+        string lines = _temp.Combine("lines.txt"), text = _temp.Combine("text.txt");
+        Assert.True(GameUtility.SafeWriteAllLines(lines, ["资源", "b"]));
+        Assert.True(GameUtility.SafeWriteAllText(text, "资源"));
+
+        string nl = Environment.NewLine;
+        Assert.Equal(Encoding.UTF8.GetBytes($"资源{nl}b{nl}"), File.ReadAllBytes(lines));
+        Assert.Equal(Encoding.UTF8.GetBytes("资源"), File.ReadAllBytes(text));
+        Assert.Equal(["资源", "b"], GameUtility.SafeReadAllLines(lines)!);
+        Assert.Equal("资源", GameUtility.SafeReadAllText(text));
+    }
+
+    [Theory]
+    [InlineData("SafeWriteAllBytes")]
+    [InlineData("SafeWriteAllLines")]
+    [InlineData("SafeWriteAllText")]
+    public void WriteIntoAnUnwritableFolderFailsWithOneErrorLine(string operation)
+    {
+        string path = Unwritable("x.bytes");
+        using var log = Log.Capture();
+
+        bool written = operation switch
+        {
+            "SafeWriteAllBytes" => GameUtility.SafeWriteAllBytes(path, [1]),
+            "SafeWriteAllLines" => GameUtility.SafeWriteAllLines(path, ["a"]),
+            _ => GameUtility.SafeWriteAllText(path, "a"),
+        };
+
+        Assert.False(written);
+        var entry = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Error, entry.Level);
+        Assert.StartsWith($"{operation} failed! path = {path} with err = ", entry.Message);
+        Assert.DoesNotContain(" at ", entry.Message); // message only, no stack trace
+    }
+
+    [Fact]
+    public void FailedWriteLeavesThePreviousContentWhole()
+    {
+        string path = _temp.Combine("ui.assetbundle");
+        File.WriteAllBytes(path, [1, 2, 3]);
+        Directory.CreateDirectory(path + ".tmp"); // the new content has nowhere to go
+        using var log = Log.Capture();
+
+        Assert.False(GameUtility.SafeWriteAllBytes(path, [4, 5]));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
+        Assert.True(log.Contains(LogLevel.Error, "SafeWriteAllBytes failed!"));
+    }
+
+    [Fact]
+    public void EmptyOrMissingPathsGiveTheirFixedResultsWithoutLogging()
+    {
+        using var log = Log.Capture();
+        string missing = _temp.Combine("missing.bin");
+
+        Assert.False(GameUtility.SafeWriteAllBytes("", [1]));
+        Assert.False(GameUtility.SafeWriteAllText(null!, "a"));
+        Assert.Null(GameUtility.SafeReadAllBytes(""));
+        Assert.Null(GameUtility.SafeReadAllBytes(missing));
+        Assert.Null(GameUtility.SafeReadAllLines(missing));
+        Assert.Null(GameUtility.SafeReadAllText(missing));
+        Assert.True(GameUtility.SafeDeleteFile(""));
+        Assert.True(GameUtility.SafeDeleteFile(missing));
+        Assert.True(GameUtility.SafeDeleteDir(""));
+        Assert.True(GameUtility.SafeDeleteDir(_temp.Combine("no-folder")));
+        Assert.True(GameUtility.SafeClearDir(""));
+        Assert.False(GameUtility.SafeRenameFile("", "b"));
+        Assert.True(GameUtility.SafeRenameFile(missing, _temp.Combine("b")));
+        Assert.False(GameUtility.SafeCopyFile("", "b"));
+        Assert.False(GameUtility.SafeCopyFile(missing, _temp.Combine("b")));
+        Assert.Null(GameUtility.GetSpecifyFilesInFolder("", [".png"], false));
+        Assert.Null(GameUtility.GetSpecifyFilesInFolder("", "*.png"));
+
+        Assert.Empty(log.Lines);
+        Assert.False(File.Exists(_temp.Combine("b")));
+    }
+
+    [Fact]
+    public void ReadOnlyFilesAreDeletedRenamedAndCopiedOver()
+    {
+        string a = _temp.Combine("a.bin"), b = _temp.Combine("sub", "b.bin"), c = _temp.Combine("c.bin");
+        File.WriteAllBytes(a, [1]);
+        Directory.CreateDirectory(_temp.Combine("sub"));
+        File.WriteAllBytes(b, [2]);
+        File.SetAttributes(a, FileAttributes.ReadOnly);
+        File.SetAttributes(b, FileAttributes.ReadOnly);
+
+        Assert.True(GameUtility.SafeCopyFile(a, b));
+        Assert.Equal([1], File.ReadAllBytes(b));
+        Assert.True(GameUtility.SafeRenameFile(a, c));
+        Assert.False(File.Exists(a));
+        Assert.True(GameUtility.SafeDeleteFile(c));
+        Assert.False(File.Exists(c));
+    }
+
+    [Fact]
+    public void CopyCreatesTheTargetFolder()
+    {
+        string from = _temp.Combine("a.bin");
+        File.WriteAllBytes(from, [7]);
+        Assert.True(GameUtility.SafeCopyFile(from, _temp.Combine("x", "y", "a.bin")));
+        Assert.Equal([7], File.ReadAllBytes(_temp.Combine("x", "y", "a.bin")));
+    }
+
+    [Fact]
+    public void RenameOntoAnExistingFileFailsAndLogsTheSource()
+    {
+        string a = _temp.Combine("a.bin"), b = _temp.Combine("b.bin");
+        File.WriteAllBytes(a, [1]);
+        File.WriteAllBytes(b, [2]);
+        using var log = Log.Capture();
+
+        Assert.False(GameUtility.SafeRenameFile(a, b));
+        Assert.Equal([2], File.ReadAllBytes(b));
+        Assert.StartsWith($"SafeRenameFile failed! path = {a} with err: ", Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void CopyIntoAnUnwritableFolderLogsBothPaths()
+    {
+        string from = _temp.Combine("a.bin"), to = Unwritable("a.bin");
+        File.WriteAllBytes(from, [1]);
+        using var log = Log.Capture();
+
+        Assert.False(GameUtility.SafeCopyFile(from, to));
+        Assert.StartsWith($"SafeCopyFile failed! formFile = {from}, toFile = {to}, with err = ", Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void ClearDirEmptiesAFolderTreeWithReadOnlyFilesOrCreatesAMissingOne()
+    {
+        string root = _temp.Combine("AssetBundles");
+        Directory.CreateDirectory(Path.Combine(root, "a", "b"));
+        File.WriteAllBytes(Path.Combine(root, "a", "b", "x.bin"), [1]);
+        File.SetAttributes(Path.Combine(root, "a", "b", "x.bin"), FileAttributes.ReadOnly);
+
+        Assert.True(GameUtility.SafeClearDir(root));
+        Assert.Empty(Directory.GetFileSystemEntries(root));
+
+        string missing = _temp.Combine("new");
+        Assert.True(GameUtility.SafeClearDir(missing));
+        Assert.True(Directory.Exists(missing));
+    }
+
+    [Fact]
+    public void DeletingAFolderRemovesLinksWithoutEmptyingWhatTheyPointTo()
+    {
+        string outside = _temp.Combine("outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllBytes(Path.Combine(outside, "keep.bin"), [1]);
+        string root = _temp.Combine("cache");
+        Directory.CreateDirectory(root);
+        Directory.CreateSymbolicLink(Path.Combine(root, "link"), outside);
+
+        Assert.True(GameUtility.SafeDeleteDir(root));
+
+        Assert.False(Directory.Exists(root));
+        Assert.True(File.Exists(Path.Combine(outside, "keep.bin")));
+    }
+
+    [Fact]
+    public void DeleteDirOfAFileLogsTheFailure()
+    {
+        using var log = Log.Capture();
+        string path = Unwritable("sub");
+        Assert.True(GameUtility.SafeDeleteDir(path)); // below a file: no such folder, nothing to do
+        Assert.Empty(log.Lines);
+
+        Assert.False(GameUtility.SafeClearDir(path));
+        Assert.StartsWith($"SafeClearDir failed! path = {path} with err = ", Assert.Single(log.Lines));
+    }
+
+    private string[] MakeTree()
+    {
+        string[] files = ["a.png", "b.PNG", "c.txt", "sub/d.png", "sub/deeper/e.jpg", "sub/f"];
+        foreach (string file in files)
+        {
+            string path = _temp.Combine("tree", file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "");
+        }
+        return files;
+    }
+
+    private string[] Relative(string[]? found) =>
+        found!.Select(f => Path.GetRelativePath(_temp.Combine("tree"), f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
+
+    [Theory]
+    [InlineData(new[] { ".png" }, false, new[] { "a.png", "b.PNG", "sub/d.png" })]
+    [InlineData(new[] { ".png" }, true, new[] { "c.txt", "sub/deeper/e.jpg", "sub/f" })]
+    [InlineData(new[] { ".png", ".jpg" }, false, new[] { "a.png", "b.PNG", "sub/d.png", "sub/deeper/e.jpg" })]
+    [InlineData(new[] { "" }, false, new[] { "sub/f" })]
+    [InlineData(new[] { "PNG" }, false, new string[0])] // extensions are lower case with their dot
+    public void ExtensionFilterLooksInEverySubFolder(string[] extensions, bool exclude, string[] expected)
+    {
+        MakeTree();
+        Assert.Equal(expected, Relative(GameUtility.GetSpecifyFilesInFolder(_temp.Combine("tree"), extensions, exclude)));
+    }
+
+    [Fact]
+    public void ListingsWithoutFilterOrByPatternCoverEverySubFolder()
+    {
+        string[] files = MakeTree();
+        Assert.Equal(files.Order(StringComparer.Ordinal), Relative(GameUtility.GetAllFilesInFolder(_temp.Combine("tree"))));
+        Assert.Equal(["a.png", "sub/d.png"], Relative(GameUtility.GetSpecifyFilesInFolder(_temp.Combine("tree"), "?.png")));
+        Assert.Equal(["sub", "sub/deeper"], Relative(GameUtility.GetAllDirsInFolder(_temp.Combine("tree"))));
+    }
+
+    [Theory]
+    [InlineData("dir/a.PNG", ".png")]
+    [InlineData("a.tar.gz", ".gz")]
+    [InlineData("dir.v2/readme", "")]
+    [InlineData("noext", "")]
+    [InlineData("", "")]
+    public void FileExtensionIsTheLowerCaseSuffixOfTheLastComponent(string path, string expected) =>
+        Assert.Equal(expected, GameUtility.GetFileExtension(path));
+
+    [Theory]
+    [InlineData(@"a\b\c.png", "a/b/c.png", @"a\b\c.png")]
+    [InlineData("a/b", "a/b", @"a\b")]
+    public void PathFormatsSwapSeparators(string path, string engine, string system)
+    {
+        Assert.Equal(engine, GameUtility.FormatToEnginePath(path));
+        Assert.Equal(system, GameUtility.FormatToSysFilePath(GameUtility.FormatToEnginePath(path)));
+    }
+
+    [Theory]
+    [InlineData("{data}/Tex/a.png", "Assets/Tex/a.png")]
+    [InlineData(@"{data}\Tex\a.png", "Assets/Tex/a.png")]
+    [InlineData("{data}", "Assets")]
+    [InlineData("/elsewhere/Tex/a.png", null)]
+    public void FullPathToAssetPathStripsTheDataFolder(string template, string? expected)
+    {
+        string dataPath = _temp.Combine("proj", "Assets");
+        using var scope = AppPaths.UseScoped(new AppPaths(_temp.Combine("p"), _temp.Combine("s"), dataPath));
+        string input = template.Replace("{data}", template.Contains('\\') ? dataPath.Replace('/', '\\') : dataPath);
+        Assert.Equal(expected, GameUtility.FullPathToAssetPath(input));
+    }
+
+    [Fact]
+    public void FolderCreationHelpersCreateMissingParentsAndIgnoreEmptyPaths()
+    {
+        GameUtility.CheckFileAndCreateDirWhenNeeded(_temp.Combine("x", "y", "file.bin"));
+        GameUtility.CheckDirAndCreateWhenNeeded(_temp.Combine("p", "q"));
+        GameUtility.CheckFileAndCreateDirWhenNeeded("");
+        GameUtility.CheckDirAndCreateWhenNeeded("");
+
+        Assert.True(Directory.Exists(_temp.Combine("x", "y")));
+        Assert.False(File.Exists(_temp.Combine("x", "y", "file.bin")));
+        Assert.True(Directory.Exists(_temp.Combine("p", "q")));
+    }
+}
