@@ -111,10 +111,13 @@ public sealed class GameSocketTests : IAsyncLifetime
         var client = await ConnectAsync();
         await Eventually.TrueAsync(() => host.OnlineCount == 1, "the client is registered");
 
-        await host.StopAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        var stop = host.StopAsync();
         var result = await client.ReceiveAsync(new byte[16], default);
+        await client.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", default);
+        await stop.WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Equal(WebSocketCloseStatus.EndpointUnavailable, result.CloseStatus);
+        Assert.Equal(WebSocketState.Closed, client.State);
     }
 
     [Fact]
