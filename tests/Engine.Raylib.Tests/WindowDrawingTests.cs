@@ -168,6 +168,33 @@ public class WindowDrawingTests
         Assert.Equal((0, 0, 0), shot[200, 64]);
     }
 
+    [WindowFact]
+    public void DrawingAWarmedUpPictureAllocatesNothing()
+    {
+        using var harness = new WindowHarness();
+        var rim = new MaterialProperties(RimLightShader.DefaultName);
+        rim.SetFloat("_Opacity", 0.5f);
+        var texture = HalfGreenHalfBlue();
+        var particles = new ParticleCommand { Positions = new Vector3[8], Sizes = [.. Enumerable.Repeat(0.2f, 8)], Colors = [.. Enumerable.Repeat(Vector4.One, 8)], Count = 8 };
+        var picture = new FramePicture();
+        void Fill()
+        {
+            picture.Clear();
+            int camera = picture.AddCamera(Camera(new Vector4(0, 0, 0, 1)));
+            picture.AddMesh(new MeshCommand { BuiltIn = BuiltInMesh.Sphere, World = Matrix4x4.Identity, Material = rim, Camera = camera });
+            picture.AddParticles(particles with { Camera = camera });
+            picture.PushClip(new PixelRect(0, 0, 200, 200));
+            picture.AddImage(new PixelRect(0, 0, 64, 8), texture, default, White, QuadFill.FromBottom, 0.3f);
+            picture.AddText("启动中 Loading 75%", new PixelRect(0, 20, 150, 80), 16, White, HorizontalAlign.Center, VerticalAlign.Middle, wrap: true);
+            picture.PopClip();
+        }
+        for (int i = 0; i < 30; i++) { Fill(); harness.Window.Draw(picture); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) { Fill(); harness.Window.Draw(picture); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static CameraCommand Camera(Vector4 clearColor) => new()
     {
         View = Matrix4x4.CreateLookAt(new Vector3(0, 0, 3), Vector3.Zero, Vector3.UnitY),
