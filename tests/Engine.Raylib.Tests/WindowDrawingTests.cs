@@ -103,7 +103,7 @@ public class WindowDrawingTests
     }
 
     [WindowFact]
-    public void ACameraClearsAndDrawsMeshesAtTheirPlace()
+    public void ACameraClearsAndDrawsMeshesTexturesAndParticlesAtTheirPlace()
     {
         using var harness = new WindowHarness();
         var picture = new FramePicture();
@@ -111,12 +111,20 @@ public class WindowDrawingTests
         var yellow = new MaterialProperties();
         yellow.SetColor(MaterialProperties.ColorName, new Vector4(1, 1, 0, 1));
         picture.AddMesh(new MeshCommand { BuiltIn = BuiltInMesh.Cube, World = Matrix4x4.CreateTranslation(0.8f, 0, 0), Material = yellow, Camera = camera });
+        var textured = new MaterialProperties();
+        textured.SetTexture(MaterialProperties.MainTextureName, HalfGreenHalfBlue());
+        picture.AddMesh(new MeshCommand { BuiltIn = BuiltInMesh.Quad, World = Matrix4x4.CreateTranslation(-0.8f, -0.6f, 0), Material = textured, Camera = camera });
+        picture.AddParticles(new ParticleCommand { Positions = [new(-0.8f, 0.8f, 0)], Sizes = [0.3f], Colors = [new(1, 0, 0, 1)], Count = 1, Camera = camera });
 
-        var shot = harness.Capture(picture, "cube");
+        var shot = harness.Capture(picture, "meshes");
 
+        // One world unit at distance 3 spans about 69 px: x = 0.8 lies 55 px right of the centre.
         Assert.Equal((0, 0, 128), shot[5, 5]);
         Assert.Equal((0, 0, 128), shot[160, 120]);
-        Assert.Equal((255, 255, 0), shot[160 + 55, 120]); // x = 0.8 at distance 3 lies about 55 px right of centre
+        Assert.Equal((255, 255, 0), shot[160 + 55, 120]);
+        Assert.Equal((0, 255, 0), shot[160 - 55 - 15, 120 + 42]);
+        Assert.Equal((0, 0, 255), shot[160 - 55 + 15, 120 + 42]);
+        Assert.Equal((255, 0, 0), shot[160 - 55, 120 - 55]);
     }
 
     [WindowFact]
