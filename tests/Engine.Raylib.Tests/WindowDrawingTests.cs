@@ -83,7 +83,7 @@ public class WindowDrawingTests
     }
 
     [WindowFact]
-    public void TexturesUploadOncePerRevisionAndLeaveWhenDestroyed()
+    public void TexturesUploadOncePerRevisionAndLeaveWhenDestroyedOrUnused()
     {
         using var harness = new WindowHarness();
         var textures = harness.Window.Drawer.Textures;
@@ -100,6 +100,14 @@ public class WindowDrawingTests
         texture.Destroy();
         harness.Window.Draw(picture);
         Assert.Equal(0, textures.Count);
+
+        var once = new FramePicture();
+        once.AddImage(new PixelRect(0, 0, 64, 8), HalfGreenHalfBlue(), default, White);
+        harness.Window.Draw(once);
+        Assert.Equal(1, textures.Count);
+        var empty = new FramePicture();
+        for (int i = 0; i < 720; i++) harness.Window.Draw(empty);
+        Assert.Equal(0, textures.Count); // unused for ten seconds' worth of frames
     }
 
     [WindowFact]
