@@ -113,15 +113,16 @@ public sealed class UiRenderer
     private void DrawLabel(FramePicture picture, TextLabel label, UiRect rect, PixelRect window)
     {
         if (label.Text.Length == 0) return;
-        var command = TextCommandFor(label, rect, window);
+        var command = TextCommandFor(label, rect, window, out _);
         if (Hidden(picture, window, command.Color)) return;
         picture.AddText(command);
     }
 
-    private TextCommand TextCommandFor(TextLabel label, UiRect rect, PixelRect window)
+    /// <param name="scale">Window pixels per UI unit of the label.</param>
+    private TextCommand TextCommandFor(TextLabel label, UiRect rect, PixelRect window, out float scale)
     {
         float localHeight = rect.Rect.Height;
-        float scale = localHeight > 0 ? window.Height / localHeight : CanvasScale(rect);
+        scale = localHeight > 0 ? window.Height / localHeight : CanvasScale(rect);
         var font = label.Font is { } f && UsableFont(f) ? f : null;
         float size = label.BestFit ? FittedSize(label, font, window, scale) : label.FontSize;
         return new TextCommand
@@ -164,7 +165,7 @@ public sealed class UiRenderer
     {
         if (!Component.IsLive(field.TextComponent) || field.TextComponent!.Rect is not { } rect) return;
         var label = field.TextComponent;
-        var command = TextCommandFor(label, rect, WindowRect(rect));
+        var command = TextCommandFor(label, rect, WindowRect(rect), out float scale);
         var lines = _layout.Lay(command);
         float lineHeight = _layout.LineHeight;
         var (start, length) = field.Selection;
@@ -186,7 +187,6 @@ public sealed class UiRenderer
         {
             var line = lines[i];
             if (caret < line.Start || caret > line.Start + line.Length) continue;
-            float scale = command.Size / MathF.Max(label.FontSize, 0.001f);
             picture.AddSolid(new PixelRect(XAt(command, line, caret), line.Y, MathF.Max(1, field.CaretWidth * scale), lineHeight), field.CaretColor.ToVector4());
             return;
         }
@@ -197,7 +197,7 @@ public sealed class UiRenderer
     {
         if (!Component.IsLive(field.TextComponent) || field.TextComponent!.Rect is not { } rect) return field.Text.Length;
         _windowHeight = _system.ScreenSize.Y;
-        var command = TextCommandFor(field.TextComponent, rect, WindowRect(rect));
+        var command = TextCommandFor(field.TextComponent, rect, WindowRect(rect), out _);
         var lines = _layout.Lay(command);
         var point = UiSpace.ScreenToWindow(screenPosition, _windowHeight);
         int row = lines.Length - 1;
