@@ -94,5 +94,4 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         Log.Error($"GameShell.Desktop: the screenshot {Path.GetFullPath(path)} was not written");
         return ExitFailed;
     }
-
 }
