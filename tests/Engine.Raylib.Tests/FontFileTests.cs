@@ -67,21 +67,20 @@ public class FontFileTests
         Assert.Same(font, FontFile.SelectFace(font, 0, "single"));
     }
 
-    public static TheoryData<string, byte[], int> Malformed => new()
+    public static TheoryData<byte[], int> Malformed => new()
     {
-        { "too short", new byte[5], 0 },
-        { "face index on a single font", Face(1000, 800, -200), 1 },
-        { "face index past the collection", Collection(), 2 },
-        { "directory past the end", Face(1000, 800, -200)[..20], 0 },
+        { new byte[5], 0 },                           // shorter than a header
+        { Face(1000, 800, -200), 1 },                 // a face index on a single font
+        { Collection(), 2 },                          // a face index past the collection
+        { Face(1000, 800, -200)[..20], 0 },           // the table directory runs past the end
     };
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public void MalformedFontsAreRejectedWithTheirName(string what, byte[] data, int index)
+    public void MalformedFontsAreRejectedWithTheirName(byte[] data, int index)
     {
         var error = Assert.Throws<InvalidDataException>(() => FontFile.ReadMetrics(FontFile.SelectFace(data, index, "bad.ttf"), "bad.ttf"));
         Assert.Contains("bad.ttf", error.Message);
-        Assert.False(string.IsNullOrEmpty(what));
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public class WindowDrawingTests
     }
 
     [WindowFact]
-    public void TexturesUploadOncePerRevisionAndLeaveWhenDestroyed()
+    public void TexturesUploadOncePerRevisionAndLeaveWhenDestroyedOrUnused()
     {
         using var harness = new WindowHarness();
         var textures = harness.Window.Drawer.Textures;
@@ -100,10 +100,18 @@ public class WindowDrawingTests
         texture.Destroy();
         harness.Window.Draw(picture);
         Assert.Equal(0, textures.Count);
+
+        var once = new FramePicture();
+        once.AddImage(new PixelRect(0, 0, 64, 8), HalfGreenHalfBlue(), default, White);
+        harness.Window.Draw(once);
+        Assert.Equal(1, textures.Count);
+        var empty = new FramePicture();
+        for (int i = 0; i < 720; i++) harness.Window.Draw(empty);
+        Assert.Equal(0, textures.Count); // unused for ten seconds' worth of frames
     }
 
     [WindowFact]
-    public void ACameraClearsAndDrawsMeshesAtTheirPlace()
+    public void ACameraClearsAndDrawsMeshesTexturesAndParticlesAtTheirPlace()
     {
         using var harness = new WindowHarness();
         var picture = new FramePicture();
@@ -111,12 +119,20 @@ public class WindowDrawingTests
         var yellow = new MaterialProperties();
         yellow.SetColor(MaterialProperties.ColorName, new Vector4(1, 1, 0, 1));
         picture.AddMesh(new MeshCommand { BuiltIn = BuiltInMesh.Cube, World = Matrix4x4.CreateTranslation(0.8f, 0, 0), Material = yellow, Camera = camera });
+        var textured = new MaterialProperties();
+        textured.SetTexture(MaterialProperties.MainTextureName, HalfGreenHalfBlue());
+        picture.AddMesh(new MeshCommand { BuiltIn = BuiltInMesh.Quad, World = Matrix4x4.CreateTranslation(-0.8f, -0.6f, 0), Material = textured, Camera = camera });
+        picture.AddParticles(new ParticleCommand { Positions = [new(-0.8f, 0.8f, 0)], Sizes = [0.3f], Colors = [new(1, 0, 0, 1)], Count = 1, Camera = camera });
 
-        var shot = harness.Capture(picture, "cube");
+        var shot = harness.Capture(picture, "meshes");
 
+        // One world unit at distance 3 spans about 69 px: x = 0.8 lies 55 px right of the centre.
         Assert.Equal((0, 0, 128), shot[5, 5]);
         Assert.Equal((0, 0, 128), shot[160, 120]);
-        Assert.Equal((255, 255, 0), shot[160 + 55, 120]); // x = 0.8 at distance 3 lies about 55 px right of centre
+        Assert.Equal((255, 255, 0), shot[160 + 55, 120]);
+        Assert.Equal((0, 255, 0), shot[160 - 55 - 15, 120 + 42]);
+        Assert.Equal((0, 0, 255), shot[160 - 55 + 15, 120 + 42]);
+        Assert.Equal((255, 0, 0), shot[160 - 55, 120 - 55]);
     }
 
     [WindowFact]
@@ -166,6 +182,33 @@ public class WindowDrawingTests
         Assert.Equal((0, 255, 0), shot[64, 20]);
         Assert.Equal((255, 0, 255), shot[64, 110]);
         Assert.Equal((0, 0, 0), shot[200, 64]);
+    }
+
+    [WindowFact]
+    public void DrawingAWarmedUpPictureAllocatesNothing()
+    {
+        using var harness = new WindowHarness();
+        var rim = new MaterialProperties(RimLightShader.DefaultName);
+        rim.SetFloat("_Opacity", 0.5f);
+        var texture = HalfGreenHalfBlue();
+        var particles = new ParticleCommand { Positions = new Vector3[8], Sizes = [.. Enumerable.Repeat(0.2f, 8)], Colors = [.. Enumerable.Repeat(Vector4.One, 8)], Count = 8 };
+        var picture = new FramePicture();
+        void Fill()
+        {
+            picture.Clear();
+            int camera = picture.AddCamera(Camera(new Vector4(0, 0, 0, 1)));
+            picture.AddMesh(new MeshCommand { BuiltIn = BuiltInMesh.Sphere, World = Matrix4x4.Identity, Material = rim, Camera = camera });
+            picture.AddParticles(particles with { Camera = camera });
+            picture.PushClip(new PixelRect(0, 0, 200, 200));
+            picture.AddImage(new PixelRect(0, 0, 64, 8), texture, default, White, QuadFill.FromBottom, 0.3f);
+            picture.AddText("启动中 Loading 75%", new PixelRect(0, 20, 150, 80), 16, White, HorizontalAlign.Center, VerticalAlign.Middle, wrap: true);
+            picture.PopClip();
+        }
+        for (int i = 0; i < 30; i++) { Fill(); harness.Window.Draw(picture); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) { Fill(); harness.Window.Draw(picture); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static CameraCommand Camera(Vector4 clearColor) => new()
