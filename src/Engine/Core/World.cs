@@ -1,3 +1,4 @@
+using GameShell.Engine.Platform;
 using GameShell.Engine.Tasks;
 
 namespace GameShell.Engine.Core;
@@ -61,7 +62,7 @@ public sealed partial class World : IDisposable
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
 
     /// <summary>Receives exceptions thrown by hooks, tasks and posted work; the frame goes on after each.</summary>
-    public Action<Exception, string> ErrorReporter { get; set; } = static (ex, where) => Console.Error.WriteLine($"{where}: {ex}");
+    public Action<Exception, string> ErrorReporter { get; set; } = static (ex, where) => Log.Error(where, ex);
 
     public void MakeCurrent()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using GameShell.Engine.Core;
+using GameShell.Engine.Platform;
 
 namespace GameShell.Engine.Templates;
 
@@ -23,8 +24,8 @@ public sealed partial class TemplateInstantiator
         _world = world ?? World.Current;
     }
 
-    /// <summary>Receives the warnings of instantiation (a missing asset); the default writes to standard error.</summary>
-    public static Action<string> WarningSink { get; set; } = static w => Console.Error.WriteLine(w);
+    /// <summary>Receives the warnings of instantiation (a missing asset); the default is the engine log.</summary>
+    public static Action<string> WarningSink { get; set; } = Log.Warning;
 
     /// <summary>Instantiates the template's root (the first, for a scene template) under <paramref name="parent"/>.</summary>
     public static SceneObject Instantiate(TemplateDocument doc, SceneObject? parent = null, IAssetResolver? assets = null,
