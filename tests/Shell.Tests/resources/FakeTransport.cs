@@ -16,6 +16,9 @@ internal sealed class FakeTransport
 
     public Dictionary<string, byte[]> Remote { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The latest transfer of each URL.</summary>
+    public Dictionary<string, Fetch> Fetches { get; } = new(StringComparer.Ordinal);
+
     /// <summary>URLs ending in one of these are held until <see cref="Release"/>.</summary>
     public HashSet<string> Hold { get; } = new(StringComparer.Ordinal);
 
@@ -27,6 +30,7 @@ internal sealed class FakeTransport
         if (FailCreation) return null;
         Started.Add(url);
         var fetch = new Fetch(url, Read(url));
+        Fetches[url] = fetch;
         if (Hold.Any(url.EndsWith)) _held.Add(fetch);
         else fetch.Finish();
         return fetch;
