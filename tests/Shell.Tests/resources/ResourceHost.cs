@@ -55,12 +55,13 @@ internal sealed class ResourceHost : IDisposable
     /// <summary>Steps until the condition holds; with real transfers, waits for their completions to be posted between frames.</summary>
     public int StepUntil(Func<bool> condition, int maxFrames = 50)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        for (int frames = 0; frames <= maxFrames; frames++)
+        bool real = ResourceWebRequester.OpenFetch != Transport.Open;
+        // Real reads finish on their own time: frames spent waiting for them do not count, a deadline bounds them.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        for (int frames = 0, counted = 0; counted <= maxFrames && DateTime.UtcNow < deadline; frames++)
         {
             if (condition()) return frames;
-            if (ResourceWebRequester.OpenFetch != Transport.Open)
-                SpinWait.SpinUntil(() => World.Queue.PendingCount > 0 || DateTime.UtcNow > deadline, TimeSpan.FromMilliseconds(20));
+            if (!real || SpinWait.SpinUntil(() => World.Queue.PendingCount > 0, TimeSpan.FromMilliseconds(20))) counted++;
             World.Step();
         }
         throw new Xunit.Sdk.XunitException($"condition not met within {maxFrames} frames");
