@@ -68,6 +68,21 @@ public sealed class ResMgrTests
     }
 
     [Fact]
+    public void SetImagetSpriteSwapsTheSpriteAndResizesOnlyWhenAsked()
+    {
+        using var host = new ResourceHost();
+        host.Initialize();
+        host.Load(Atlas);
+        var image = new GameShell.Engine.Core.SceneObject("img", ui: true).AddComponent<GameShell.Engine.UI.Image>();
+        image.SceneObject.UiRect!.SizeDelta = new System.Numerics.Vector2(50, 50);
+        SpriteMgr.setImagetSprite(image, "btn", false);
+        Assert.Same(SpriteMgr.getSprite("btn"), image.Sprite);
+        Assert.Equal(new System.Numerics.Vector2(50, 50), image.SceneObject.UiRect.SizeDelta);
+        SpriteMgr.setImagetSprite(image, "btn", true);
+        Assert.Equal(new System.Numerics.Vector2(4, 2), image.SceneObject.UiRect.SizeDelta);
+    }
+
+    [Fact]
     public void TemplatesFromTheCacheGetTheirAtlasSpritesAndWholeTextureSprites()
     {
         using var host = new ResourceHost();
