@@ -277,9 +277,11 @@ public sealed unsafe partial class LuaEnv : IDisposable
         if (_L != IntPtr.Zero) _pendingUnrefs.Enqueue(r);
     }
 
+    /// <summary>Makes room for n more values; within the guaranteed minimum no native call is needed.</summary>
     internal void EnsureStack(IntPtr L, int n)
     {
-        if (LuaApi.CheckStack(L, n) == 0) throw new InvalidOperationException("Lua stack is full");
+        if (LuaApi.GetTop(L) + n > LuaApi.MinStack && LuaApi.CheckStack(L, n) == 0)
+            throw new InvalidOperationException("Lua stack is full");
     }
 
     /// <summary>Pushes the message handler, then loads a chunk; a load error throws with the stack restored to top+1.</summary>

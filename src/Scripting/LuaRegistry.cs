@@ -7,7 +7,7 @@ namespace GameShell.Scripting;
 /// members scripts may use. Subsystems add their types; an environment created from the registry
 /// exposes exactly these and nothing else. Registration ends when the first environment uses it.
 /// </summary>
-public sealed class LuaRegistry
+public sealed partial class LuaRegistry
 {
     private readonly List<LuaTypeInfo> _types = [];
     private readonly Dictionary<Type, LuaTypeBuilder> _builders = [];

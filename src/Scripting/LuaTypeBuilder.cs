@@ -147,7 +147,7 @@ public sealed class LuaTypeBuilder
         return this;
     }
 
-    /// <summary>Every public constructor, reached by calling the type: <c>host.Type(...)</c>.</summary>
+    /// <summary>Every public constructor, reached as <c>host.Type.new(...)</c>.</summary>
     public LuaTypeBuilder Constructor()
     {
         if (Info.Kind != LuaTypeKind.Class) throw new ArgumentException($"{Info.Name}: only classes take Constructor(); value types are built from their fields");
@@ -158,7 +158,7 @@ public sealed class LuaTypeBuilder
         return this;
     }
 
-    /// <summary>Construction through a factory lambda, reached by calling the type.</summary>
+    /// <summary>Construction through a factory lambda, reached as <c>host.Type.new(...)</c>.</summary>
     public LuaTypeBuilder Constructor(Delegate factory)
     {
         if (Info.Kind != LuaTypeKind.Class) throw new ArgumentException($"{Info.Name}: only classes take Constructor()");
@@ -251,6 +251,8 @@ public sealed class LuaTypeBuilder
         _registry.EnsureOpen();
         if (string.IsNullOrEmpty(luaName)) throw new ArgumentException($"{Info.Name}: member names cannot be empty");
         bool instanceScope = kind is LuaMemberKind.Method or LuaMemberKind.Field;
+        if (!instanceScope && kind != LuaMemberKind.Constructor && luaName == "new")
+            throw new ArgumentException($"{Info.Name}.new is the constructor; a class-level member cannot take that name");
         foreach (var existing in Info.Members)
         {
             if (existing.Name != luaName) continue;

@@ -34,6 +34,17 @@ internal static unsafe class Arg
         Conv<T>.Push(env, L, value);
     }
 
+    /// <summary>Direct path for parameters typed as a plain host class (no conversion choice to make).</summary>
+    public static T? ReadHostObject<T>(LuaEnv env, IntPtr L, int idx) where T : class => env.ReadObject<T>(L, idx);
+
+    public static void PushHostObject<T>(LuaEnv env, IntPtr L, T? value) where T : class => env.PushObject(L, value);
+
+    /// <summary>True for class types that always travel as host objects, so thunks can skip the converter lookup.</summary>
+    public static bool IsPlainHostClass(Type t) =>
+        t.IsClass && t != typeof(string) && t != typeof(object) && !typeof(Delegate).IsAssignableFrom(t)
+        && !typeof(LuaReference).IsAssignableFrom(t) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t)
+        && !typeof(System.Collections.IEnumerator).IsAssignableFrom(t);
+
     /// <summary>Reads a value that may be absent (a table field, a result): nil gives the type's default.</summary>
     public static T ReadOrDefault<T>(LuaEnv env, IntPtr L, int idx)
     {

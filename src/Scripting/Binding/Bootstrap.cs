@@ -123,7 +123,7 @@ local function classProxy(name, scope, imethods, call)
     __tostring = function() return "host." .. name end,
     __metatable = false,
   }
-  if call then mt.__call = function(_, ...) return call(...) end end
+  if call then rawset(contents, "new", call) end
   return setmetatable({}, mt), contents
 end
 

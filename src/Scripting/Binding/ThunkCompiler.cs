@@ -13,7 +13,10 @@ internal static class ThunkCompiler
     private static readonly MethodInfo ReadMethod = typeof(Arg).GetMethod(nameof(Arg.Read))!;
     private static readonly MethodInfo PushMethod = typeof(Arg).GetMethod(nameof(Arg.Push))!;
     private static readonly MethodInfo ReadSelfMethod = typeof(ThunkCompiler).GetMethod(nameof(ReadSelf), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo ReadSelfObjectMethod = typeof(ThunkCompiler).GetMethod(nameof(ReadSelfObject), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly MethodInfo GetTopMethod = typeof(LuaApi).GetMethod(nameof(LuaApi.GetTop))!;
+    private static readonly MethodInfo ReadHostObjectMethod = typeof(Arg).GetMethod(nameof(Arg.ReadHostObject))!;
+    private static readonly MethodInfo PushHostObjectMethod = typeof(Arg).GetMethod(nameof(Arg.PushHostObject))!;
 
     public static LuaThunk CompileCall(CallSource s)
     {
@@ -26,7 +29,7 @@ internal static class ThunkCompiler
         {
             self = Expression.Variable(s.SelfType, "self");
             vars.Add(self);
-            body.Add(Expression.Assign(self, Expression.Call(ReadSelfMethod.MakeGenericMethod(s.SelfType), env, L)));
+            body.Add(Expression.Assign(self, ReadSelfExpression(s.SelfType, env, L)));
         }
         ParameterExpression? argc = null;
         if (s.ScriptParams.Any(p => p.IsOptional))
@@ -48,7 +51,7 @@ internal static class ThunkCompiler
                 body.Add(Expression.Assign(v, Expression.Default(pt)));
                 continue;
             }
-            Expression read = Expression.Call(ReadMethod.MakeGenericMethod(pt), env, L, Expression.Constant(slot));
+            Expression read = Read(pt, env, L, slot);
             if (p.IsOptional)
                 read = Expression.Condition(Expression.GreaterThanOrEqual(argc!, Expression.Constant(slot)), read, DefaultOf(p, pt));
             body.Add(Expression.Assign(v, read));
@@ -89,7 +92,7 @@ internal static class ThunkCompiler
     {
         var env = Expression.Parameter(typeof(LuaEnv), "env");
         var L = Expression.Parameter(typeof(IntPtr), "L");
-        var self = a.Instance ? Expression.Call(ReadSelfMethod.MakeGenericMethod(a.SelfType), env, L) : null;
+        var self = a.Instance ? ReadSelfExpression(a.SelfType, env, L) : null;
         Expression value = a.Impl != null
             ? Expression.Invoke(Expression.Constant(a.Impl), self != null ? [self] : [])
             : Expression.MakeMemberAccess(self, a.Member!);
@@ -101,8 +104,8 @@ internal static class ThunkCompiler
     {
         var env = Expression.Parameter(typeof(LuaEnv), "env");
         var L = Expression.Parameter(typeof(IntPtr), "L");
-        var self = a.Instance ? Expression.Call(ReadSelfMethod.MakeGenericMethod(a.SelfType), env, L) : null;
-        var value = Expression.Call(ReadMethod.MakeGenericMethod(a.ValueType), env, L, Expression.Constant(a.Instance ? 2 : 1));
+        var self = a.Instance ? ReadSelfExpression(a.SelfType, env, L) : null;
+        var value = Read(a.ValueType, env, L, a.Instance ? 2 : 1);
         Expression store = a.Impl != null
             ? Expression.Invoke(Expression.Constant(a.Impl), self != null ? [self, value] : [value])
             : Expression.Assign(Expression.MakeMemberAccess(self, a.Member!), value);
@@ -124,7 +127,17 @@ internal static class ThunkCompiler
     }
 
     private static Expression Push(ParameterExpression env, ParameterExpression L, Expression value) =>
-        Expression.Call(PushMethod.MakeGenericMethod(value.Type), env, L, value);
+        Arg.IsPlainHostClass(value.Type)
+            ? Expression.Call(PushHostObjectMethod.MakeGenericMethod(value.Type), env, L, value)
+            : Expression.Call(PushMethod.MakeGenericMethod(value.Type), env, L, value);
+
+    private static Expression ReadSelfExpression(Type t, ParameterExpression env, ParameterExpression L) =>
+        Expression.Call((Arg.IsPlainHostClass(t) ? ReadSelfObjectMethod : ReadSelfMethod).MakeGenericMethod(t), env, L);
+
+    private static Expression Read(Type t, ParameterExpression env, ParameterExpression L, int slot) =>
+        Arg.IsPlainHostClass(t)
+            ? Expression.Call(ReadHostObjectMethod.MakeGenericMethod(t), env, L, Expression.Constant(slot))
+            : Expression.Call(ReadMethod.MakeGenericMethod(t), env, L, Expression.Constant(slot));
 
     private static Expression DefaultOf(ParameterInfo p, Type t)
     {
@@ -133,6 +146,13 @@ internal static class ThunkCompiler
         var u = Nullable.GetUnderlyingType(t) ?? t;
         object v = u.IsEnum ? Enum.ToObject(u, p.DefaultValue) : Convert.ChangeType(p.DefaultValue, u, System.Globalization.CultureInfo.InvariantCulture);
         return Expression.Convert(Expression.Constant(v, u), t);
+    }
+
+    private static T ReadSelfObject<T>(LuaEnv env, IntPtr L) where T : class
+    {
+        var self = env.ReadObject<T>(L, 1);
+        if (self is null) Arg.Throw(L, 1, LuaTypeNames.ClrName(typeof(T)));
+        return self;
     }
 
     private static T ReadSelf<T>(LuaEnv env, IntPtr L)

@@ -6,7 +6,9 @@ namespace GameShell.Scripting.Native;
 /// <summary>
 /// Direct entry points of the Lua 5.4 library shipped by KeraLua.
 /// Only functions that neither allocate (no collection step, so no finalizer) nor run a metamethod
-/// carry <see cref="SuppressGCTransitionAttribute"/>; everything else takes the normal transition.
+/// carry <see cref="SuppressGCTransitionAttribute"/>: plain reads of stack slots and table slots.
+/// Anything that can allocate (pushing strings, tables, userdata, closures), grow the stack or close
+/// slots (settop) takes the normal transition, since a collection step can call back into managed code.
 /// Managed code never calls an entry that can raise a Lua error other than out-of-memory.
 /// </summary>
 internal static unsafe partial class LuaApi
@@ -24,6 +26,9 @@ internal static unsafe partial class LuaApi
     public const int RidxMainThread = 1, RidxGlobals = 2;
 
     public const int GcCollect = 2, GcCount = 3, GcCountB = 4;
+
+    /// <summary>Free slots Lua guarantees to every C function and to the host at top level.</summary>
+    public const int MinStack = 20;
 
     public static int UpvalueIndex(int i) => RegistryIndex - i;
 
@@ -96,25 +101,25 @@ internal static unsafe partial class LuaApi
     public static partial void PushValue(IntPtr L, int idx);
 
     // --- stack (normal transition) ---
-    [LibraryImport(Lib, EntryPoint = "lua_isinteger")]
+    [LibraryImport(Lib, EntryPoint = "lua_isinteger"), SuppressGCTransition]
     public static partial int IsInteger(IntPtr L, int idx);
 
     [LibraryImport(Lib, EntryPoint = "lua_settop")]
     public static partial void SetTop(IntPtr L, int idx);
 
-    [LibraryImport(Lib, EntryPoint = "lua_rotate")]
+    [LibraryImport(Lib, EntryPoint = "lua_rotate"), SuppressGCTransition]
     public static partial void Rotate(IntPtr L, int idx, int n);
 
-    [LibraryImport(Lib, EntryPoint = "lua_absindex")]
+    [LibraryImport(Lib, EntryPoint = "lua_absindex"), SuppressGCTransition]
     public static partial int AbsIndex(IntPtr L, int idx);
 
-    [LibraryImport(Lib, EntryPoint = "lua_rawequal")]
+    [LibraryImport(Lib, EntryPoint = "lua_rawequal"), SuppressGCTransition]
     public static partial int RawEqual(IntPtr L, int a, int b);
 
-    [LibraryImport(Lib, EntryPoint = "lua_rawlen")]
+    [LibraryImport(Lib, EntryPoint = "lua_rawlen"), SuppressGCTransition]
     public static partial ulong RawLen(IntPtr L, int idx);
 
-    [LibraryImport(Lib, EntryPoint = "lua_topointer")]
+    [LibraryImport(Lib, EntryPoint = "lua_topointer"), SuppressGCTransition]
     public static partial IntPtr ToPointer(IntPtr L, int idx);
 
     [LibraryImport(Lib, EntryPoint = "lua_tolstring")]
@@ -141,7 +146,7 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib, EntryPoint = "lua_createtable")]
     public static partial void CreateTable(IntPtr L, int narr, int nrec);
 
-    [LibraryImport(Lib, EntryPoint = "lua_rawget")]
+    [LibraryImport(Lib, EntryPoint = "lua_rawget"), SuppressGCTransition]
     public static partial int RawGet(IntPtr L, int idx);
 
     [LibraryImport(Lib, EntryPoint = "lua_rawset")]
@@ -153,7 +158,7 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib, EntryPoint = "lua_next")]
     public static partial int Next(IntPtr L, int idx);
 
-    [LibraryImport(Lib, EntryPoint = "lua_getmetatable")]
+    [LibraryImport(Lib, EntryPoint = "lua_getmetatable"), SuppressGCTransition]
     public static partial int GetMetatable(IntPtr L, int idx);
 
     [LibraryImport(Lib, EntryPoint = "lua_setmetatable")]
