@@ -12,6 +12,8 @@ internal static class Probe
     [
         ("empty loop", "s = s + 1"),
         ("native math.max(s, 1)", "s = max(s, 1)"),
+        ("Lua wrapper around max", "s = wmax(s, 1)"),
+        ("__index Lua function", "s = s + ix.Value"),
         ("static host call", "s = add(s, 1)"),
         ("instance method c:Inc(1)", "s = c:Inc(1)"),
         ("field get c.Value", "s = s + c.Value"),
@@ -31,6 +33,8 @@ internal static class Probe
         {
             var fn = (LuaFunction)env.DoString($$"""
                 local max, add, c, V = math.max, host.Bench.Add, host.Bench.counter, host.Vector3
+                local function wmax(a, b) local r, e = max(a, b) if r == nil then error(e, 2) end return r end
+                local ix = setmetatable({}, { __index = function(t, k) return 1 end })
                 return function(n) local s = 0 for i = 1, n do {{body}} end return s end
                 """)[0]!;
             double best = double.MaxValue;

@@ -10,6 +10,14 @@ namespace GameShell.Scripting;
 /// hands out script functions and tables, adds module loaders and releases Lua references dropped by
 /// host delegates on <see cref="Tick"/>. Every call must come from the thread that created it.
 /// </summary>
+/// <remarks>
+/// What scripts see: <c>host.Type.member</c> for class-level members, <c>obj:method()</c> and
+/// <c>obj.field</c> for instance members, <c>host.Type.new(...)</c> to construct (classes and value
+/// types alike). Reading or writing a member that is not registered, and writing a read-only one, is a
+/// script error (not nil), so typos surface at once. Host lists, arrays and string-keyed dictionaries
+/// arrive as fresh 1-based tables (copies); value types as tables of their fields; integers read into
+/// untyped (<c>object</c>) slots as long, other numbers as double.
+/// </remarks>
 public sealed unsafe partial class LuaEnv : IDisposable
 {
     private static readonly object EnvsLock = new();
@@ -137,65 +145,19 @@ public sealed unsafe partial class LuaEnv : IDisposable
     /// A function by dotted path from the globals ("main.start"), following plain table fields
     /// without metamethods; null when some step is missing or the value is not a function.
     /// </summary>
-    public LuaFunction? GetFunction(string path)
-    {
-        var L = State;
-        int top = LuaApi.GetTop(L);
-        try
-        {
-            return PushPath(L, path) == LuaApi.TFunction ? (LuaFunction)CaptureReference(L, -1, LuaApi.TFunction) : null;
-        }
-        finally
-        {
-            LuaApi.SetTop(L, top);
-        }
-    }
+    public LuaFunction? GetFunction(string path) =>
+        AtPath(path, (L, t) => t == LuaApi.TFunction ? (LuaFunction)CaptureReference(L, -1, t) : null);
 
     /// <summary>A global function as a host callback type; null when it does not exist.</summary>
-    public T? GetFunction<T>(string path) where T : Delegate
-    {
-        var L = State;
-        int top = LuaApi.GetTop(L);
-        try
-        {
-            return PushPath(L, path) == LuaApi.TFunction ? ReadDelegate<T>(L, -1) : null;
-        }
-        finally
-        {
-            LuaApi.SetTop(L, top);
-        }
-    }
+    public T? GetFunction<T>(string path) where T : Delegate =>
+        AtPath(path, (L, t) => t == LuaApi.TFunction ? ReadDelegate<T>(L, -1) : null);
 
     /// <summary>A table by dotted path from the globals; null when missing or not a table.</summary>
-    public LuaTable? GetTable(string path)
-    {
-        var L = State;
-        int top = LuaApi.GetTop(L);
-        try
-        {
-            return PushPath(L, path) == LuaApi.TTable ? (LuaTable)CaptureReference(L, -1, LuaApi.TTable) : null;
-        }
-        finally
-        {
-            LuaApi.SetTop(L, top);
-        }
-    }
+    public LuaTable? GetTable(string path) =>
+        AtPath(path, (L, t) => t == LuaApi.TTable ? (LuaTable)CaptureReference(L, -1, t) : null);
 
     /// <summary>A value by dotted path from the globals, converted as for an <c>object</c> parameter.</summary>
-    public object? GetGlobal(string path)
-    {
-        var L = State;
-        int top = LuaApi.GetTop(L);
-        try
-        {
-            PushPath(L, path);
-            return ReadAny(L, -1);
-        }
-        finally
-        {
-            LuaApi.SetTop(L, top);
-        }
-    }
+    public object? GetGlobal(string path) => AtPath(path, (L, _) => ReadAny(L, -1));
 
     /// <summary>Sets a global variable (raw, no metamethods).</summary>
     public void SetGlobal(string name, object? value)
@@ -333,6 +295,21 @@ public sealed unsafe partial class LuaEnv : IDisposable
         catch (LuaArgException e)
         {
             throw new LuaScriptException($"Lua returned the wrong kind of value: {e.Message}");
+        }
+    }
+
+    /// <summary>Pushes the value at a dotted path, hands it (and its Lua type) to <paramref name="read"/>, restores the stack.</summary>
+    private T AtPath<T>(string path, Func<IntPtr, int, T> read)
+    {
+        var L = State;
+        int top = LuaApi.GetTop(L);
+        try
+        {
+            return read(L, PushPath(L, path));
+        }
+        finally
+        {
+            LuaApi.SetTop(L, top);
         }
     }
 
