@@ -64,5 +64,6 @@ public class RaisePathTests
     }
 
     private static bool RaiseStubs() =>
-        RuntimeInformation.ProcessArchitecture == Architecture.X64 && (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS());
+        RuntimeInformation.ProcessArchitecture == Architecture.X64 && (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        && Environment.GetEnvironmentVariable("GAMESHELL_LUA_WRAPPER_RAISE") != "1";
 }
