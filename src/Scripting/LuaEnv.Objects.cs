@@ -37,9 +37,8 @@ public sealed unsafe partial class LuaEnv
 
     internal T? ReadObject<T>(IntPtr L, int idx) where T : class
     {
-        int t = LuaApi.Type(L, idx);
-        if (t is LuaApi.TNil or LuaApi.TNone) return null;
-        if (t == LuaApi.TUserdata && TryGet(L, idx, out _) is T o) return o;
+        if (TryGet(L, idx, out _) is T o) return o;
+        if (LuaApi.Type(L, idx) is LuaApi.TNil or LuaApi.TNone) return null;
         Arg.Throw(L, idx, ScriptNameOf(typeof(T)));
         return null;
     }

@@ -11,7 +11,8 @@ namespace GameShell.Scripting;
 public sealed unsafe partial class LuaEnv
 {
     private static readonly string[] ScopeTables =
-        ["methods", "getters", "setters", "readonly", "smethods", "sgetters", "ssetters", "sreadonly", "consts"];
+        ["methods", "getters", "setters", "readonly", "smethods", "sgetters", "ssetters", "sreadonly", "consts",
+            "gids", "sids", "sgids", "ssids"];
 
     private readonly Dictionary<Type, int> _metatableByClr = [];
     private readonly Dictionary<LuaTypeInfo, int> _privateMetatables = [];
@@ -26,6 +27,9 @@ public sealed unsafe partial class LuaEnv
         InstanceCall,
         Get,
         Set,
+
+        /// <summary>Called from a bootstrap Lua function: errors are reported at that function's caller.</summary>
+        Helper,
     }
 
     /// <summary>Member bodies by index; the native entry reads the index from its upvalue.</summary>
@@ -48,6 +52,7 @@ public sealed unsafe partial class LuaEnv
             LuaScriptException s => $"{name}: {s.Message}",
             _ => $"{name}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}",
         };
+        if (_nativeRaise) return RaiseText(L, msg, role == MemberRole.Helper ? 2 : 1);
         LuaApi.CheckStack(L, 2);
         LuaApi.PushLightUserdata(L, NativeEntries.ErrorMarker);
         LuaApi.PushString(L, msg);
@@ -104,8 +109,15 @@ public sealed unsafe partial class LuaEnv
         SetField(L, "gc");
         PushEntryFunction(L, AddThunk(ToStringThunk, "tostring", MemberRole.Call));
         SetField(L, "tostring");
-        PushEntryFunction(L, AddThunk(static (env, l) => env.PushPrivateView(l), "host.private", MemberRole.Call));
+        PushEntryFunction(L, AddThunk(static (env, l) => env.PushPrivateView(l), "host.private", MemberRole.Helper));
         SetField(L, "privateView");
+        if (_nativeRaise)
+        {
+            LuaApi.PushBoolean(L, 1);
+            SetField(L, "native");
+            PushEntryFunction(L, AddThunk(static (env, l) => env.MakeIndex(l), "binder", MemberRole.Call));
+            SetField(L, "makeIndex");
+        }
 
         if (LuaApi.LoadBuffer(L, Encoding.UTF8.GetBytes(Bootstrap.Source), "=(host bootstrap)") != LuaApi.Ok)
             throw new InvalidOperationException("Binder bootstrap does not compile: " + LuaApi.ToManagedString(L, -1));
@@ -172,17 +184,19 @@ public sealed unsafe partial class LuaEnv
             {
                 bool instance = m.Kind == LuaMemberKind.Field;
                 int baseIdx = scope + (instance ? 0 : 4);
-                LuaApi.PushString(L, m.Name);
-                PushEntryFunction(L, AddThunk(m.Getter!.Thunk, name, MemberRole.Get));
-                LuaApi.RawSet(L, baseIdx + 1);
-                LuaApi.PushString(L, m.Name);
+                int idsIdx = scope + (instance ? 9 : 11);
+                int getter = AddThunk(m.Getter!.Thunk, name, MemberRole.Get);
+                SetEntry(L, baseIdx + 1, m.Name, getter);
+                SetId(L, idsIdx, m.Name, getter);
                 if (m.Setter != null)
                 {
-                    PushEntryFunction(L, AddThunk(m.Setter.Thunk, name, MemberRole.Set));
-                    LuaApi.RawSet(L, baseIdx + 2);
+                    int setter = AddThunk(m.Setter.Thunk, name, MemberRole.Set);
+                    SetEntry(L, baseIdx + 2, m.Name, setter);
+                    SetId(L, idsIdx + 1, m.Name, setter);
                 }
                 else
                 {
+                    LuaApi.PushString(L, m.Name);
                     LuaApi.PushBoolean(L, 1);
                     LuaApi.RawSet(L, baseIdx + 3);
                 }
@@ -404,14 +418,28 @@ public sealed unsafe partial class LuaEnv
         return LuaApi.Ref(L, LuaApi.RegistryIndex);
     }
 
-    private static void PushEntryFunction(IntPtr L, int id)
+    private void PushEntryFunction(IntPtr L, int id)
     {
         LuaApi.PushInteger(L, id);
-        LuaApi.PushCClosure(L, &NativeEntries.CallMember, 1);
+        LuaApi.PushCClosure(L, _nativeRaise ? RaiseStubs.CallMember : &NativeEntries.CallMember, 1);
+    }
+
+    private void SetEntry(IntPtr L, int table, string key, int id)
+    {
+        LuaApi.PushString(L, key);
+        PushEntryFunction(L, id);
+        LuaApi.RawSet(L, table);
+    }
+
+    private static void SetId(IntPtr L, int table, string key, int id)
+    {
+        LuaApi.PushString(L, key);
+        LuaApi.PushInteger(L, id);
+        LuaApi.RawSet(L, table);
     }
 
     /// <summary>Pushes {f = native entry, n = arity or -1, multi = several results} for the Lua wrapper builder.</summary>
-    private static void PushEntry(IntPtr L, int id, int arity, bool multi)
+    private void PushEntry(IntPtr L, int id, int arity, bool multi)
     {
         LuaApi.CreateTable(L, 0, 3);
         PushEntryFunction(L, id);

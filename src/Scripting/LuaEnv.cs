@@ -36,7 +36,14 @@ public sealed unsafe partial class LuaEnv : IDisposable
     /// <param name="registry">Script-visible host interface; frozen from now on.</param>
     /// <param name="errorSink">Receives errors of script callbacks the host calls; standard error when null.</param>
     public LuaEnv(LuaRegistry registry, Action<string>? errorSink = null)
+        : this(registry, errorSink, nativeRaise: true)
     {
+    }
+
+    /// <param name="nativeRaise">False forces the Lua-side raising wrappers even where native stubs exist.</param>
+    internal LuaEnv(LuaRegistry registry, Action<string>? errorSink, bool nativeRaise)
+    {
+        _nativeRaise = nativeRaise && RaiseStubs.IsAvailable;
         Registry = registry;
         _errorSink = errorSink ?? (s => Console.Error.WriteLine(s));
         _ownerThread = Environment.CurrentManagedThreadId;

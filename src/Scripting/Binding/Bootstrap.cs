@@ -10,6 +10,7 @@ internal static class Bootstrap
 {
     public const string Source = """
 local ERR, desc = ...
+local native, makeIndex = desc.native, desc.makeIndex
 local error, type, tostring, rawget, rawset, pairs, ipairs, setmetatable, pcall, load =
       error, type, tostring, rawget, rawset, pairs, ipairs, setmetatable, pcall, load
 local format, concat, insert = string.format, table.concat, table.insert
@@ -36,6 +37,7 @@ end
 
 local function wrap(e)
   local f = e.f
+  if native then return f end
   if e.multi then return function(...) return check(f(...)) end end
   if e.n >= 0 then return fixed(e.n)(f, ERR, error) end
   return function(...)
@@ -96,6 +98,17 @@ end
 local function classProxy(name, scope, imethods, call)
   local contents = wrapAll(scope.smethods)
   for k, v in pairs(scope.consts) do contents[k] = v end
+  if call then contents.new = call end
+  if native then
+    local index, newindex = makeIndex(name, merged(imethods, scope.sgids or {}), scope.sgids or {}, scope.ssids or {}, true, contents)
+    setmetatable(contents, { __index = index })
+    return setmetatable({}, {
+      __index = contents,
+      __newindex = newindex,
+      __tostring = function() return "host." .. name end,
+      __metatable = false,
+    }), contents
+  end
   local sgetters, ssetters, sreadonly = scope.sgetters, scope.ssetters, scope.sreadonly
   setmetatable(contents, { __index = function(_, k)
     local g = sgetters[k]
@@ -123,7 +136,6 @@ local function classProxy(name, scope, imethods, call)
     __tostring = function() return "host." .. name end,
     __metatable = false,
   }
-  if call then rawset(contents, "new", call) end
   return setmetatable({}, mt), contents
 end
 
@@ -141,7 +153,11 @@ end
 
 local function valueMeta(name, t, methods)
   local fields, mt = t.fields, t.mt
-  mt.__index = instanceIndex(name, methods, t.getters)
+  if native then
+    mt.__index = makeIndex(name, merged(methods, t.gids), t.gids, {}, false)
+  else
+    mt.__index = instanceIndex(name, methods, t.getters)
+  end
   mt.__name = name
   mt.__tostring = function(v)
     local parts = {}
@@ -157,9 +173,13 @@ local function valueMeta(name, t, methods)
   return valueCtor(fields, t.defaults, mt)
 end
 
-local function objectMeta(name, mt, methods, getters, setters, readonly)
-  mt.__index = instanceIndex(name, methods, getters)
-  mt.__newindex = instanceNewIndex(name, setters, readonly, methods)
+local function objectMeta(name, mt, methods, getters, setters, readonly, gids, sids)
+  if native then
+    mt.__index, mt.__newindex = makeIndex(name, merged(methods, gids), gids, sids, false)
+  else
+    mt.__index = instanceIndex(name, methods, getters)
+    mt.__newindex = instanceNewIndex(name, setters, readonly, methods)
+  end
   mt.__gc = desc.gc
   mt.__tostring = desc.tostring
   mt.__name = name
@@ -195,7 +215,7 @@ for _, t in ipairs(desc.types) do
   if kind == "value" then
     call = valueMeta(name, t, methods)
   elseif kind == "class" or kind == "delegate" then
-    objectMeta(name, t.mt, methods, t.getters, t.setters, t.readonly)
+    objectMeta(name, t.mt, methods, t.getters, t.setters, t.readonly, t.gids, t.sids)
     if t.invoke then t.mt.__call = wrap(t.invoke) end
   end
   local proxy, contents = classProxy(name, t, methods, call)
@@ -205,12 +225,13 @@ for _, t in ipairs(desc.types) do
     local pmethods = merged(methods, wrapAll(p.methods))
     if t.pmt then
       objectMeta(name, t.pmt, pmethods, merged(t.getters, p.getters), merged(t.setters, p.setters),
-        merged(t.readonly, p.readonly))
+        merged(t.readonly, p.readonly), merged(t.gids, p.gids), merged(t.sids, p.sids))
     end
     privateOf[proxy] = classProxy(name, {
       smethods = merged(t.smethods, p.smethods), consts = merged(t.consts, p.consts),
       sgetters = merged(t.sgetters, p.sgetters), ssetters = merged(t.ssetters, p.ssetters),
-      sreadonly = merged(t.sreadonly, p.sreadonly) }, pmethods)
+      sreadonly = merged(t.sreadonly, p.sreadonly),
+      sgids = merged(t.sgids, p.sgids), ssids = merged(t.ssids, p.ssids) }, pmethods)
   end
 end
 
@@ -218,6 +239,7 @@ root.private = function(x)
   local p = privateOf[x]
   if p ~= nil then return p end
   if type(x) == "userdata" then
+    if native then return privateView(x) end
     local v, e = privateView(x)
     if v == ERR then error(e, 2) end
     return v

@@ -6,8 +6,9 @@ namespace GameShell.Scripting.Binding;
 
 /// <summary>
 /// The native functions Lua calls. None lets an exception escape into native frames: a host failure
-/// becomes the error marker plus a message that the Lua wrapper raises, and anything that still
-/// escapes ends the process with a clear message rather than corrupting it.
+/// becomes an error message that is raised after the managed frame has returned (by the native stub,
+/// or by the Lua wrapper on the error marker), and anything that still escapes ends the process with
+/// a clear message rather than corrupting it.
 /// </summary>
 internal static unsafe class NativeEntries
 {
@@ -34,6 +35,36 @@ internal static unsafe class NativeEntries
         catch (Exception e)
         {
             Environment.FailFast("GameShell.Scripting: an exception escaped a Lua entry point: " + e);
+            return 0;
+        }
+    }
+
+    /// <summary>__index of host objects and value tables when native raising is on; see <see cref="LuaEnv.IndexObject"/>.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int IndexObject(IntPtr L)
+    {
+        try
+        {
+            return LuaEnv.FromState(L).IndexObject(L);
+        }
+        catch (Exception e)
+        {
+            Environment.FailFast("GameShell.Scripting: an exception escaped a Lua index handler: " + e);
+            return 0;
+        }
+    }
+
+    /// <summary>__newindex of host objects and type tables when native raising is on.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int NewIndexObject(IntPtr L)
+    {
+        try
+        {
+            return LuaEnv.FromState(L).NewIndexObject(L);
+        }
+        catch (Exception e)
+        {
+            Environment.FailFast("GameShell.Scripting: an exception escaped a Lua index handler: " + e);
             return 0;
         }
     }

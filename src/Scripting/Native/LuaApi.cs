@@ -177,6 +177,9 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib, EntryPoint = "luaL_unref")]
     public static partial void Unref(IntPtr L, int t, int r);
 
+    [LibraryImport(Lib, EntryPoint = "luaL_where")]
+    public static partial void Where(IntPtr L, int level);
+
     [LibraryImport(Lib, EntryPoint = "luaL_traceback")]
     public static partial void Traceback(IntPtr L, IntPtr L1, byte* msg, int level);
 
