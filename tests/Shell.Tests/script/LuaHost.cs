@@ -44,6 +44,8 @@ internal sealed class LuaHost : IDisposable
 
     public IReadOnlyList<string> Errors => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
 
+    public void Load(string bundle) => _resources.Load(bundle);
+
     public void Step(int frames = 1) => _resources.Step(frames);
 
     /// <summary>Steps until the world's frame counter (of the frame about to run) reaches <paramref name="frame"/>.</summary>

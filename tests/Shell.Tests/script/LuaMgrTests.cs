@@ -260,9 +260,10 @@ public sealed class LuaMgrTests
         host.Run("host.LuaMgr.Instance.luaMainUpdate = function() frames = (frames or 0) + 1; error('bad frame ' .. frames) end");
         host.Step(1_000);
         long heapAfterWarmUp = host.Env.HeapBytes;
+        host.Log.Clear();
         host.Step(9_000);
         Assert.Equal(10_000L, host.Eval("frames"));
-        Assert.Equal(10_000, host.Log.Count(LogLevel.Error));
+        Assert.Equal(9_000, host.Log.Count(LogLevel.Error));
         Assert.Contains("bad frame 10000", host.Errors[^1], StringComparison.Ordinal);
         Assert.Empty(host.FrameErrors);
         Assert.True(host.Env.HeapBytes < heapAfterWarmUp + 256 * 1024, $"Lua heap grew from {heapAfterWarmUp} to {host.Env.HeapBytes} bytes");

@@ -29,7 +29,19 @@ internal static class ScriptContent
         ["Lua/x/lua.lua"] = "return 'module x.lua'",
         ["Lua/counter.lua"] = "counter_runs = (counter_runs or 0) + 1 return { runs = counter_runs }",
         ["Lua/other.lua"] = "other_runs = (other_runs or 0) + 1 return { runs = other_runs }",
+        [PanelTemplate] = """
+            { "root": { "name": "Login", "rect": {}, "components": [ { "type": "MyUIPanel", "fields": {
+                "m_lstGameObj": [ { "ref": "Ok" } ], "m_lstLabel": [ { "ref": "Title", "component": "TextLabel" } ] } } ],
+              "children": [
+                { "name": "Ok", "rect": {}, "components": [ { "type": "Button" } ] },
+                { "name": "Title", "rect": {}, "components": [ { "type": "TextLabel", "fields": { "Text": "Welcome" } } ] } ] } }
+            """,
     };
+
+    /// <summary>A UI template with a panel, a button and a label, in the UI bundle.</summary>
+    public const string PanelTemplate = "UI/login.prefab";
+
+    public const string UiBundle = "ui.assetbundle";
 
     private static readonly Lazy<string> Built = new(Build);
 
