@@ -13,11 +13,11 @@ public readonly record struct AssetReference(string PackagePath, string? SpriteN
     /// <summary>The package path for a reference written either as a package path or as a full asset path.</summary>
     public static string ToPackagePath(string path) => path.StartsWith(PackageRoot, StringComparison.Ordinal) ? path[PackageRoot.Length..] : path;
 
-    /// <summary>The reference an object holds, or null when it has no "asset" member (or it is null).</summary>
-    /// <exception cref="InvalidDataException">"asset" or "sprite" has the wrong kind or is empty.</exception>
+    /// <summary>The reference an object holds, or null when it has no "asset" member.</summary>
+    /// <exception cref="InvalidDataException">"asset" is not a non-empty string, or "sprite" is present and not one.</exception>
     public static AssetReference? FromObject(JsonElement obj)
     {
-        if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty("asset", out var asset) || asset.ValueKind == JsonValueKind.Null) return null;
+        if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty("asset", out var asset)) return null;
         if (asset.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(asset.GetString()))
             throw new InvalidDataException($"asset reference: \"asset\" must be a non-empty package path, found {asset}");
         string? sprite = null;

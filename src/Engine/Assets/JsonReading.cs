@@ -6,10 +6,10 @@ namespace GameShell.Engine.Assets;
 /// <summary>Small typed readers over JSON asset documents; every fault becomes an <see cref="InvalidDataException"/> naming the member.</summary>
 internal static class JsonReading
 {
-    public static JsonDocument Parse(ReadOnlyMemory<byte> utf8, string what)
+    public static JsonDocument Parse(ReadOnlyMemory<byte> utf8, string what, JsonDocumentOptions options = default)
     {
         if (utf8.Span.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
-        try { return JsonDocument.Parse(utf8); }
+        try { return JsonDocument.Parse(utf8, options); }
         catch (JsonException ex) { throw new InvalidDataException($"{what}: not valid JSON ({ex.Message})", ex); }
     }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using GameShell.Engine.Platform;
 
 namespace GameShell.Engine.Assets;
 
@@ -17,9 +18,6 @@ public sealed class Shader : Asset
 
     /// <summary>What a material draws with when its shader is unknown.</summary>
     public static Shader Fallback { get; } = new(FallbackName, isFallback: true);
-
-    /// <summary>Where the unknown-name warning goes; the host points it at its log.</summary>
-    public static Action<string> WarningLog { get; set; } = message => Console.Error.WriteLine(message);
 
     public bool IsFallback { get; }
 
@@ -41,7 +39,7 @@ public sealed class Shader : Asset
     public static Shader Find(string name)
     {
         if (TryFind(name, out var shader)) return shader;
-        if (Warned.TryAdd(name ?? "", true)) WarningLog($"Shader.Find: no shader named \"{name}\", using {FallbackName}");
+        if (Warned.TryAdd(name ?? "", true)) Log.Warning($"Shader.Find: no shader named \"{name}\", using {FallbackName}");
         return Fallback;
     }
 }

@@ -1,5 +1,5 @@
-using System.Drawing;
 using System.Numerics;
+using GameShell.Engine.Mathematics;
 
 namespace GameShell.Engine.Assets;
 
@@ -8,7 +8,7 @@ public sealed class Sprite : Asset
 {
     public const float DefaultPixelsPerUnit = 100f;
 
-    public Sprite(string name, Texture texture, RectangleF rect, Vector2 pivot, float pixelsPerUnit = DefaultPixelsPerUnit) : base(name)
+    public Sprite(string name, Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = DefaultPixelsPerUnit) : base(name)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (rect.Width <= 0 || rect.Height <= 0) throw new ArgumentOutOfRangeException(nameof(rect), $"sprite {name}: size {rect.Width}x{rect.Height} is not positive");
@@ -20,11 +20,11 @@ public sealed class Sprite : Asset
     }
 
     /// <summary>A sprite covering a whole texture, pivot in the centre.</summary>
-    public Sprite(string name, Texture texture) : this(name, texture, new RectangleF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f)) { }
+    public Sprite(string name, Texture texture) : this(name, texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f)) { }
 
     public Texture Texture { get; }
 
-    public RectangleF Rect { get; }
+    public Rect Rect { get; }
 
     /// <summary>Normalised pivot inside <see cref="Rect"/>: (0,0) is the rectangle's top-left corner, (1,1) its bottom-right.</summary>
     public Vector2 Pivot { get; }
@@ -35,12 +35,12 @@ public sealed class Sprite : Asset
     public Vector2 NativeSize => new(Rect.Width, Rect.Height);
 
     /// <summary>The rectangle as texture coordinates in 0..1 (y down, like the rectangle).</summary>
-    public RectangleF UvRect
+    public Rect UvRect
     {
         get
         {
             float w = Texture.Width, h = Texture.Height;
-            return new RectangleF(Rect.X / w, Rect.Y / h, Rect.Width / w, Rect.Height / h);
+            return new Rect(Rect.X / w, Rect.Y / h, Rect.Width / w, Rect.Height / h);
         }
     }
 }

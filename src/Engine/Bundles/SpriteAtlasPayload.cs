@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Drawing;
+using GameShell.Engine.Mathematics;
 using System.Numerics;
 using System.Text.Json;
 using GameShell.Engine.Assets;
@@ -60,7 +60,7 @@ public static class SpriteAtlasPayload
     private static Sprite ToSprite(SpriteRegion region, Texture texture, int width, int height, string what)
     {
         var r = region.Rect;
-        if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.Right > width || r.Bottom > height || !(region.PixelsPerUnit > 0))
+        if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.XMax > width || r.YMax > height || !(region.PixelsPerUnit > 0))
             throw new InvalidDataException($"{what}: sprite {region.Name} at {r} does not fit the {width}x{height} texture");
         return new Sprite(region.Name, texture, r, region.Pivot, region.PixelsPerUnit);
     }
@@ -76,7 +76,7 @@ public static class SpriteAtlasPayload
                 var rect = Numbers(s.GetProperty("rect"), 4);
                 var pivot = Numbers(s.GetProperty("pivot"), 2);
                 list.Add(new SpriteRegion(s.GetProperty("name").GetString() ?? throw new InvalidDataException("a sprite has no name"),
-                    new RectangleF(rect[0], rect[1], rect[2], rect[3]), new Vector2(pivot[0], pivot[1]), s.GetProperty("pixelsPerUnit").GetSingle()));
+                    new Rect(rect[0], rect[1], rect[2], rect[3]), new Vector2(pivot[0], pivot[1]), s.GetProperty("pixelsPerUnit").GetSingle()));
             }
             return list;
         }

@@ -1,7 +1,7 @@
-using System.Drawing;
+using GameShell.Engine.Mathematics;
 using System.Numerics;
 
 namespace GameShell.Engine.Bundles;
 
 /// <summary>Where one sprite lies in an atlas texture (pixels, y down from the top row) and its pivot and scale.</summary>
-public readonly record struct SpriteRegion(string Name, RectangleF Rect, Vector2 Pivot, float PixelsPerUnit);
+public readonly record struct SpriteRegion(string Name, Rect Rect, Vector2 Pivot, float PixelsPerUnit);

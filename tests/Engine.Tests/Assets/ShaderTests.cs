@@ -1,4 +1,5 @@
 using GameShell.Engine.Assets;
+using GameShell.Engine.Platform;
 
 namespace GameShell.Engine.Tests.Assets;
 
@@ -17,20 +18,15 @@ public class ShaderTests
     [Fact]
     public void UnknownNameGivesTheFallbackWithOneWarning()
     {
-        var warnings = new List<string>();
-        var previous = Shader.WarningLog;
-        Shader.WarningLog = m => { lock (warnings) warnings.Add(m); };
-        try
-        {
-            var first = Shader.Find("Test/Missing-7f3a");
-            var second = Shader.Find("Test/Missing-7f3a");
+        using var log = Log.Capture();
 
-            Assert.Same(Shader.Fallback, first);
-            Assert.Same(Shader.Fallback, second);
-            Assert.True(first.IsFallback);
-            lock (warnings) Assert.Single(warnings, w => w.Contains("Test/Missing-7f3a"));
-        }
-        finally { Shader.WarningLog = previous; }
+        var first = Shader.Find("Test/Missing-7f3a");
+        var second = Shader.Find("Test/Missing-7f3a");
+
+        Assert.Same(Shader.Fallback, first);
+        Assert.Same(Shader.Fallback, second);
+        Assert.True(first.IsFallback);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Test/Missing-7f3a"));
     }
 
     [Fact]

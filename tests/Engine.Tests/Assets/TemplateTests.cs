@@ -11,7 +11,7 @@ public class TemplateTests
         const string json = """
             { "root": { "name": "Lobby", "components": [
                 { "type": "Image", "fields": { "sprite": { "asset": "Assets/AssetsPackage/SpriteAtlas/ui_main.spriteatlas", "sprite": "panel" } } },
-                { "type": "Sound", "fields": { "clips": [ { "asset": "Sound/click.wav" }, { "asset": null } ] } } ],
+                { "type": "Sound", "fields": { "clips": [ { "asset": "Sound/click.wav" } ] } } ], // comments are allowed
               "children": [ { "name": "Title", "components": [ { "type": "MyUIPanel", "fields": { "x": { "ref": "Title" } } } ] } ] } }
             """;
 
@@ -22,9 +22,20 @@ public class TemplateTests
         Assert.Equal([new AssetReference("SpriteAtlas/ui_main.spriteatlas", "panel"), new AssetReference("Sound/click.wav", null)], template.AssetReferences);
     }
 
+    [Fact]
+    public void SceneTemplateHasSeveralRoots()
+    {
+        var template = new Template("Scene", "{ \"roots\": [ { \"name\": \"A\" }, { \"name\": \"B\", \"f\": { \"asset\": \"UI/x.png\" } }, ] }");
+
+        Assert.Equal(["A", "B"], template.Roots.Select(r => r.GetProperty("name").GetString()));
+        Assert.Equal([new AssetReference("UI/x.png", null)], template.AssetReferences);
+    }
+
     [Theory]
-    [InlineData("{ \"name\": \"x\" }", "\"root\" is missing")]
-    [InlineData("{ \"root\": [] }", "\"root\" is Array")]
+    [InlineData("{ \"name\": \"x\" }", "needs a \"root\" object")]
+    [InlineData("{ \"root\": [] }", "needs a \"root\" object")]
+    [InlineData("{ \"roots\": [ 1 ] }", "every entry of \"roots\" must be an object")]
+    [InlineData("{ \"roots\": [] }", "\"roots\" is empty")]
     [InlineData("[]", "not an object")]
     [InlineData("{ \"root\": { ", "not valid JSON")]
     public void DocumentWithoutRootObjectIsRejected(string json, string fault)
@@ -35,10 +46,13 @@ public class TemplateTests
         Assert.Contains(fault, ex.Message);
     }
 
-    [Fact]
-    public void ReferenceWithEmptyAssetPathIsRejected()
+    [Theory]
+    [InlineData("\"\"")]
+    [InlineData("null")]
+    [InlineData("5")]
+    public void ReferenceWithoutAPathIsRejected(string asset)
     {
-        var template = new Template("T", "{ \"root\": { \"f\": { \"asset\": \"\" } } }");
+        var template = new Template("T", $"{{ \"root\": {{ \"f\": {{ \"asset\": {asset} }} }} }}");
 
         Assert.Throws<InvalidDataException>(() => template.AssetReferences);
     }

@@ -1,4 +1,4 @@
-using System.Drawing;
+using GameShell.Engine.Mathematics;
 using System.Numerics;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Bundles;
@@ -7,8 +7,8 @@ namespace GameShell.Engine.Tests.Bundles;
 
 public class SpriteAtlasPayloadTests
 {
-    private static readonly SpriteRegion Panel = new("panel", new RectangleF(2, 2, 4, 3), new Vector2(0.5f, 0.25f), 100);
-    private static readonly SpriteRegion Button = new("button", new RectangleF(8, 2, 2, 2), new Vector2(0, 1), 50);
+    private static readonly SpriteRegion Panel = new("panel", new Rect(2, 2, 4, 3), new Vector2(0.5f, 0.25f), 100);
+    private static readonly SpriteRegion Button = new("button", new Rect(8, 2, 2, 2), new Vector2(0, 1), 50);
 
     [Fact]
     public void AtlasFromABundleHasItsSpritesOnOneTexture()
