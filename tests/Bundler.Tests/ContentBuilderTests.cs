@@ -190,9 +190,12 @@ public class ContentBuilderTests : IDisposable
     {
         var options = _content.Options();
         Assert.False(ContentBuilder.IsUpToDate(options));
-        _content.Build();
+        var built = _content.Build();
         Assert.True(ContentBuilder.IsUpToDate(options));
-        Assert.True(ContentBuilder.BuildIfStale(options).WasUpToDate);
+        var skipped = ContentBuilder.BuildIfStale(options);
+        Assert.True(skipped.WasUpToDate);
+        Assert.Equal(built.Files, skipped.Files);
+        Assert.Equal(built.Bundles.Select(b => (b.FileName, b.Md5, b.AllDependencies.Count)), skipped.Bundles.Select(b => (b.FileName, b.Md5, b.AllDependencies.Count)));
 
         Assert.False(ContentBuilder.IsUpToDate(options with { ResourceVersion = 4 }));
         _content.Write("Tables/item.txt", "changed");

@@ -1,4 +1,8 @@
+using System.Numerics;
+using GameShell.Engine.Assets;
 using GameShell.Engine.Bundles;
+using GameShell.Engine.Mathematics;
+using GameShell.Engine.Tests.Assets;
 
 namespace GameShell.Engine.Tests.Bundles;
 
@@ -15,6 +19,10 @@ public class BundleFuzzTests
         writer.Add("Assets/AssetsPackage/UI/t.prefab", BundleAssetType.Template, "{\"root\":{}}"u8.ToArray());
         writer.Add("Assets/AssetsPackage/UI/c.anim.json", BundleAssetType.AnimationClip, "{\"curves\":[]}"u8.ToArray());
         writer.Add("AssetBundleManifest", BundleAssetType.Manifest, "{\"bundles\":[]}"u8.ToArray());
+        writer.Add("Assets/AssetsPackage/Sound/w.wav", BundleAssetType.AudioWav, TestAudio.Wav(1, 8000, 16, new byte[32]));
+        writer.Add("Assets/AssetsPackage/Sound/o.ogg", BundleAssetType.AudioOgg, OggFixture.Tone);
+        writer.Add("Assets/AssetsPackage/SpriteAtlas/a.spriteatlas", BundleAssetType.SpriteAtlas,
+            SpriteAtlasPayload.Encode(TestBundles.Png(4, 4), [new SpriteRegion("s", new Rect(0, 0, 2, 2), Vector2.Zero, 100)]));
         return writer.ToArray();
     }
 
@@ -32,12 +40,24 @@ public class BundleFuzzTests
             opened++;
             foreach (var path in bundle.GetAllAssetNames())
             {
-                try { bundle.LoadAsset(path); }
+                try { TouchLazyParts(bundle.LoadAsset(path)); }
                 catch (AssetLoadException) { }
+                catch (InvalidDataException ex) when (ex.Message.Contains(path[(path.LastIndexOf('/') + 1)..].Split('.')[0], StringComparison.Ordinal)) { }
             }
             bundle.Close(destroyLoadedAssets: true);
         }
         Assert.InRange(opened, 1, 3999);
+    }
+
+    // Pixels and samples decode on first use; their faults must name the asset too.
+    private static void TouchLazyParts(Asset? asset)
+    {
+        switch (asset)
+        {
+            case Texture t: _ = t.Pixels; break;
+            case SpriteAtlas a: _ = a.Texture.Pixels; break;
+            case AudioClip c: _ = c.Pcm; break;
+        }
     }
 
     private static byte[] RandomBytes(Random random)
