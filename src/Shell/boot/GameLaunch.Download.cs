@@ -23,14 +23,37 @@ public partial class GameLaunch
 
     public string GetABFileName(string res) => res + ".assetbundle";
 
-    /// <summary>True when the installed copy's recorded MD5 equals the list's.</summary>
+    /// <summary>True when the installed copy's MD5 equals the list's.</summary>
+    /// <remarks>
+    /// The installed copy is the persistent one when it exists (its MD5 as recorded at install), else the copy shipped
+    /// with the program (its MD5 from the shipped MD5 list), so a fresh install fetches only what differs from it.
+    /// </remarks>
     /// <exception cref="KeyNotFoundException">The MD5 list has no entry for the bundle.</exception>
     public bool CheckFileMD5(string file)
     {
         string key = GetABFileName(file);
         string listed = ListedMd5(key);
-        return listed == Settings.Current.GetString(key, "");
+        return listed == InstalledMd5(key);
     }
+
+    private string InstalledMd5(string key)
+    {
+        if (AssetBundleUtility.CheckPersistentFileExsits(key)) return Settings.Current.GetString(key, "");
+        return ShippedMd5List().GetValueOrDefault(key, "");
+    }
+
+    private Dictionary<string, string> ShippedMd5List()
+    {
+        if (shippedMd5 is not null) return shippedMd5;
+        shippedMd5 = new Dictionary<string, string>(StringComparer.Ordinal);
+        string path = AssetBundleUtility.GetStreamingAssetsFilePath(Md5ListFileName);
+        var file = new FileInfo(path);
+        if (!file.Exists || file.Length > ShellConfig.MaxListBytes) return shippedMd5;
+        if (GameUtility.SafeReadAllText(path) is { } text) ParseMd5List(text, shippedMd5, log: false);
+        return shippedMd5;
+    }
+
+    private Dictionary<string, string>? shippedMd5;
 
     public void UpdateFileMD5(string file)
     {
@@ -54,15 +77,7 @@ public partial class GameLaunch
     private void OnMd5List(string text, Action actionContinue)
     {
         Log.Info("GetMD5File1:" + text);
-        string[] lines = text.Split('\n');
-        Log.Info("GetMD5File2:" + lines.Length);
-        foreach (string line in lines)
-        {
-            Log.Info("GetMD5File3:" + line);
-            string[] pieces = line.Split('=');
-            if (pieces.Length < 2) continue;
-            dicFileDownMD5[pieces[0]] = pieces[1];
-        }
+        ParseMd5List(text, dicFileDownMD5, log: true);
         string ui = GetABFileName("ui");
         if (!dicFileDownMD5.TryGetValue(ui, out var uiMd5))
         {
@@ -71,6 +86,20 @@ public partial class GameLaunch
         }
         Log.Info("GetMD5File2 ui:" + uiMd5);
         actionContinue();
+    }
+
+    /// <summary>Lines "name=md5" at LF, nothing trimmed; a line without "=" is skipped, a later line wins.</summary>
+    private static void ParseMd5List(string text, Dictionary<string, string> into, bool log)
+    {
+        string[] lines = text.Split('\n');
+        if (log) Log.Info("GetMD5File2:" + lines.Length);
+        foreach (string line in lines)
+        {
+            if (log) Log.Info("GetMD5File3:" + line);
+            string[] pieces = line.Split('=');
+            if (pieces.Length < 2) continue;
+            into[pieces[0]] = pieces[1];
+        }
     }
 
     private IEnumerator DownLoadRes()
