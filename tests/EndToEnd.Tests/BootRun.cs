@@ -26,7 +26,8 @@ internal sealed class BootRun : IDisposable
         _settingsScope = Settings.UseScoped(Settings);
         Log = GameShell.Engine.Platform.Log.Capture();
         GameLaunch.Scripts = Scripts;
-        World = new World(new ManualClock());
+        World = new World(Clock);
+        World.AddPhaseHandler(FramePhase.EndOfFrame, RecordLoadingText);
         var doc = TemplateDocument.Parse(File.ReadAllText(LaunchScene), "launch.scene.json");
         TemplateInstantiator.LoadScene(doc, registry: Registry.Value, world: World);
         Launch = World.FindObjectOfType<GameLaunch>() ?? throw new InvalidOperationException("the launch scene has no GameLaunch");
@@ -43,7 +44,11 @@ internal sealed class BootRun : IDisposable
     });
 
     public BootSite Site { get; }
+    public ManualClock Clock { get; } = new();
     public World World { get; }
+
+    /// <summary>Every status text the loading screen showed, in order, each once per change.</summary>
+    public List<string> LoadingTexts { get; } = [];
     public GameLaunch Launch { get; }
     public Settings Settings { get; }
     public MemoryLogSink Log { get; }
@@ -74,6 +79,12 @@ internal sealed class BootRun : IDisposable
                     + string.Join("\n", Log.Lines.TakeLast(15)));
             StepIdle();
         }
+    }
+
+    private void RecordLoadingText()
+    {
+        if (Launch.gameLoadUI is not { IsAlive: true } screen || screen.progressBar?.textShow?.Text is not { } text) return;
+        if (LoadingTexts.Count == 0 || LoadingTexts[^1] != text) LoadingTexts.Add(text);
     }
 
     private void StepIdle()

@@ -32,6 +32,10 @@ public sealed class FreshInstallTests
             Assert.True(run.Log.Contains("AssetBundleManager Initialize use "));
             Assert.True(run.Log.Contains("packageName = Test"));
             Assert.Equal("v 1.3\nres:2", run.Launch.texpVersion!.Text);
+            Assert.Equal(["启动中", "初始化资源包", "初始化资源管理", "初始化lua", "初始化图集", "初始化声音", "初始化数据", "初始化UI", "初始化角色", "初始化特效", "加载数值"],
+                run.LoadingTexts);
+            Assert.Equal("资源更新[2/2]", run.Launch.texpShowDown!.Text);
+            Assert.StartsWith("ui[100.00%]", run.Launch.textDownProgress!.Text, StringComparison.Ordinal);
         }
 
         site.Server!.Requests.Clear();
@@ -41,5 +45,20 @@ public sealed class FreshInstallTests
             Assert.True(second.Scripts.Entered);
             Assert.Empty(site.BundleRequests());
         }
+    }
+
+    [Fact]
+    public async Task TheStageTimesAreLoggedInWholeMilliseconds()
+    {
+        await using var site = await BootSite.CreateAsync();
+        using var run = new BootRun(site);
+        run.RunUntil(() => run.Launch.BootStep == 0);
+        // Frozen frames and one jump: the package name step takes exactly 2.0405 s.
+        run.Clock.FrameSeconds = 0;
+        run.Clock.Advance(2.0405);
+        run.RunToEnd();
+        Assert.True(run.Scripts.Entered);
+        Assert.Contains("InitPackageName use 2040ms", run.Log.Lines);
+        Assert.Contains("AssetBundleManager Initialize use 0ms", run.Log.Lines);
     }
 }

@@ -27,6 +27,14 @@ public partial class GameLaunch
     /// <summary>True once the script entry was called.</summary>
     public bool EnteredScripts { get; private set; }
 
+    /// <summary>The bundles still to fetch, front first.</summary>
+    internal IReadOnlyList<string> DownloadQueue => listDownUrl;
+
+    /// <summary>The resource version being installed.</summary>
+    internal string ResVerCurrent => resVerCurrent;
+
+    internal IReadOnlyDictionary<string, string> Md5List => dicFileDownMD5;
+
     partial void AttachManagers()
     {
         SceneObject.AddComponent<AssetBundleManager>();

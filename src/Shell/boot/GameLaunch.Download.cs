@@ -74,7 +74,7 @@ public partial class GameLaunch
         yield return Wait.EndOfFrame;
     }
 
-    private void OnMd5List(string text, Action actionContinue)
+    internal void OnMd5List(string text, Action actionContinue)
     {
         Log.Info("GetMD5File1:" + text);
         ParseMd5List(text, dicFileDownMD5, log: true);
@@ -176,18 +176,23 @@ public partial class GameLaunch
         if (!IsDownloading || webRequestCurrent is not { } request) return;
         float p = request.Progress;
         if (p <= 0) p = 0;
-        string progress = fileDownCurrentShow + "[" + Tools.GetProbValue(p) + "]";
-        if (p > 0)
-        {
-            long n = request.BytesReceived;
-            progress += n < 1048576
-                ? (n / 1024.0).ToString("F2", CultureInfo.InvariantCulture) + "KB"
-                : (n / 1048576.0).ToString("F2", CultureInfo.InvariantCulture) + "MB";
-        }
-        SetText(textDownProgress, progress);
-        SetText(texpShowDown, "资源更新[" + (fileNumsDown - listDownUrl.Count + 1) + "/" + fileNumsDown + "]");
+        SetText(textDownProgress, DownloadLine(fileDownCurrentShow ?? "", p, request.BytesReceived));
+        SetText(texpShowDown, CountLine(fileNumsDown, listDownUrl.Count));
         UpdateSliderDown(p);
     }
+
+    /// <summary>"ui[45.00%]1.25MB": the bundle, its progress and, once it has any, the bytes received.</summary>
+    internal static string DownloadLine(string name, float progress, long received)
+    {
+        string line = name + "[" + Tools.GetProbValue(progress) + "]";
+        if (progress <= 0) return line;
+        return line + (received < 1048576
+            ? (received / 1024.0).ToString("F2", CultureInfo.InvariantCulture) + "KB"
+            : (received / 1048576.0).ToString("F2", CultureInfo.InvariantCulture) + "MB");
+    }
+
+    /// <summary>"资源更新[2/3]" while the second of three bundles is fetched.</summary>
+    internal static string CountLine(int queued, int left) => "资源更新[" + (queued - left + 1) + "/" + queued + "]";
 
     private static void SetText(GameShell.Engine.UI.TextLabel? label, string text)
     {

@@ -23,7 +23,7 @@ public partial class GameLaunch
 
     private void OnGateFailed(string error) => ShowBootError(error);
 
-    private void OnGateAnswer(string answer)
+    internal void OnGateAnswer(string answer)
     {
         Log.Info("gate:" + answer);
         try
