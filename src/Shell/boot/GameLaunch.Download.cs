@@ -70,7 +70,7 @@ public partial class GameLaunch
         yield return Wait.EndOfFrame;
         string url = GetDownLoadUrl(Md5ListFileName);
         Log.Info("GetMD5File..." + url);
-        HttpMgr.Instance.GetRequestCS(url, text => OnMd5List(text, actionContinue), ShowBootError, ShellConfig.MaxListBytes);
+        SendBootRequest("GetMD5File", url, text => OnMd5List(text, actionContinue));
         yield return Wait.EndOfFrame;
     }
 
@@ -162,6 +162,19 @@ public partial class GameLaunch
         listDownUrl.RemoveAt(0);
         request.Dispose();
         StartTask(DownLoadRes());
+    }
+
+    /// <summary>A GET of the MD5 list or the gate answer: size-capped, failures on the banner, an unusable URL logged.</summary>
+    private void SendBootRequest(string stage, string url, HttpMgr.OnHttpOk onAnswer)
+    {
+        try
+        {
+            HttpMgr.Instance.GetRequestCS(url, onAnswer, ShowBootError, ShellConfig.MaxListBytes);
+        }
+        catch (UriFormatException)
+        {
+            Log.Error(stage + ": the URL \"" + url + "\" is not an absolute URL; is the content server configured?");
+        }
     }
 
     /// <summary>A download that cannot be installed stops the boot like a network failure; nothing is recorded.</summary>

@@ -17,11 +17,9 @@ public partial class GameLaunch
     {
         UpdateLoading(0, "初始化资源包");
         yield return Wait.EndOfFrame;
-        HttpMgr.Instance.GetRequestCS(HotUpdateChecks.WithoutCredentials(ShellConfig.GateUrl), OnGateAnswer, OnGateFailed, ShellConfig.MaxListBytes);
+        SendBootRequest("GameVersionCheck", HotUpdateChecks.WithoutCredentials(ShellConfig.GateUrl), OnGateAnswer);
         yield return Wait.EndOfFrame;
     }
-
-    private void OnGateFailed(string error) => ShowBootError(error);
 
     internal void OnGateAnswer(string answer)
     {
@@ -70,8 +68,8 @@ public partial class GameLaunch
             foreach (string name in names)
                 if (HotUpdateChecks.CheckFileName(GetABFileName(name)) is { } reason)
                     throw new InvalidDataException($"bundle name \"{name}\" from the gate is refused: {reason}");
-            foreach (string name in names)
-                if (!CheckFileMD5(name)) listDownUrl.Add(name);
+            // A name without an MD5 entry fails the whole answer before anything is queued.
+            listDownUrl.AddRange(names.Where(name => !CheckFileMD5(name)).ToList());
             UpdateVersionInfo();
         }
         fileNumsDown = listDownUrl.Count;

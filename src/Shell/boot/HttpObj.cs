@@ -14,21 +14,30 @@ public class HttpObj
     private readonly HttpMgr.OnHttpError? onHttpError;
 
     /// <summary>A request whose outcome goes to script functions.</summary>
-    /// <exception cref="UriFormatException"><paramref name="url"/> is not an absolute URI.</exception>
+    /// <exception cref="UriFormatException"><paramref name="url"/> is not an absolute http or https URL.</exception>
     public HttpObj(string url, HttpMethods method, Action<string>? luaFucOk, Action<string>? luaFucError)
     {
-        tTPRequest = new HttpClientRequest(new Uri(url, UriKind.Absolute), method, OnRequestFinished);
+        tTPRequest = new HttpClientRequest(HttpUri(url), method, OnRequestFinished);
         luaFuc = luaFucOk;
         this.luaFucError = luaFucError;
     }
 
     /// <summary>A request whose outcome goes to host callbacks.</summary>
-    /// <exception cref="UriFormatException"><paramref name="url"/> is not an absolute URI.</exception>
+    /// <exception cref="UriFormatException"><paramref name="url"/> is not an absolute http or https URL.</exception>
     public HttpObj(string url, HttpMethods method, HttpMgr.OnHttpOk? onHttpOk, HttpMgr.OnHttpError? onHttpError)
     {
-        tTPRequest = new HttpClientRequest(new Uri(url, UriKind.Absolute), method, OnRequestFinished);
+        tTPRequest = new HttpClientRequest(HttpUri(url), method, OnRequestFinished);
         this.onHttpOk = onHttpOk;
         this.onHttpError = onHttpError;
+    }
+
+    // A bare path would parse as a file URI on Unix; only web addresses are requests.
+    private static Uri HttpUri(string url)
+    {
+        var uri = new Uri(url, UriKind.Absolute);
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            throw new UriFormatException($"\"{url}\" is not an http or https URL");
+        return uri;
     }
 
     public void run() => tTPRequest?.Send();
