@@ -43,9 +43,16 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         TemplateInstantiator.WarningSink = static w => Log.Warning(w);
         if (options.ScreenshotPath is { } target) PrepareScreenshot(target);
         DesktopScene.Install(world, backend);
-        DesktopScene.LoadLaunchScene(world, ProgramFolder.Resolve(settings.LaunchScene));
-
-        var stats = RunFrames(world, backend);
+        FrameStats stats;
+        try
+        {
+            DesktopScene.LoadLaunchScene(world, ProgramFolder.Resolve(settings.LaunchScene));
+            stats = RunFrames(world, backend);
+        }
+        finally
+        {
+            DesktopScene.Teardown(world);
+        }
         Log.Info($"GameShell.Desktop: stopped after {stats.Summary()}");
         return options.ScreenshotPath is { } shot ? CheckScreenshot(shot) : ExitOk;
     }
@@ -87,5 +94,4 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         Log.Error($"GameShell.Desktop: the screenshot {Path.GetFullPath(path)} was not written");
         return ExitFailed;
     }
-
 }

@@ -95,11 +95,11 @@ public sealed class ShellSettings
             LaunchScene = Text(config, "LaunchScene", "Content/launch.scene.json"),
             Window = new WindowSettings
             {
-                Width = Int(window, "Window:Width", defaults.Width, min: 1),
-                Height = Int(window, "Window:Height", defaults.Height, min: 1),
+                Width = Int(window, "Width", defaults.Width, min: 1),
+                Height = Int(window, "Height", defaults.Height, min: 1),
                 Title = Text(window, "Title", defaults.Title),
-                VSync = Bool(window, "Window:VSync", defaults.VSync),
-                TargetFps = Int(window, "Window:TargetFps", defaults.TargetFps, min: 0),
+                VSync = Bool(window, "VSync", defaults.VSync),
+                TargetFps = Int(window, "TargetFps", defaults.TargetFps, min: 0),
             },
         };
         return settings;
@@ -157,19 +157,19 @@ public sealed class ShellSettings
         return entries.ToArray();
     }
 
-    private static int Int(IConfiguration section, string key, int fallback, int min)
+    private static int Int(IConfigurationSection section, string key, int fallback, int min)
     {
-        string? text = section[key[(key.IndexOf(':', StringComparison.Ordinal) + 1)..]];
+        string? text = section[key];
         if (text is null) return fallback;
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
-            throw new OptionsException($"setting {key}: '{text}' is not a whole number of at least {min}");
+            throw new OptionsException($"setting {section.Path}:{key}: '{text}' is not a whole number of at least {min}");
         return value;
     }
 
-    private static bool Bool(IConfiguration section, string key, bool fallback)
+    private static bool Bool(IConfigurationSection section, string key, bool fallback)
     {
-        string? text = section[key[(key.IndexOf(':', StringComparison.Ordinal) + 1)..]];
+        string? text = section[key];
         if (text is null) return fallback;
-        return bool.TryParse(text, out bool value) ? value : throw new OptionsException($"setting {key}: '{text}' is not true or false");
+        return bool.TryParse(text, out bool value) ? value : throw new OptionsException($"setting {section.Path}:{key}: '{text}' is not true or false");
     }
 }

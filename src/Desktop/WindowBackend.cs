@@ -11,8 +11,12 @@ internal sealed class WindowBackend : IDesktopBackend
 {
     private readonly RaylibWindow _window;
 
+    /// <exception cref="InvalidOperationException">No display to open a window on.</exception>
     public WindowBackend(ShellSettings settings)
     {
+        // Opening a window without a display crashes inside the native library instead of failing.
+        if (OperatingSystem.IsLinux() && !HasDisplay())
+            throw new InvalidOperationException("no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless, or under xvfb-run");
         var window = settings.Window;
         _window = RaylibWindow.Open(new RaylibWindowOptions
         {
@@ -34,4 +38,7 @@ internal sealed class WindowBackend : IDesktopBackend
     public IAudioDevice Audio => _window.Audio;
 
     public void Dispose() => _window.Dispose();
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

@@ -6,6 +6,7 @@ internal sealed class FontChain
     private readonly GlyphAtlas _atlas;
     private readonly BackendLog _log;
     private readonly Dictionary<int, SizedFont> _sizes = [];
+    private FontMetrics? _metrics;
 
     public FontChain(IReadOnlyList<FontFace> faces, GlyphAtlas atlas, BackendLog log)
     {
@@ -15,13 +16,12 @@ internal sealed class FontChain
     public IReadOnlyList<FontFace> Faces { get; }
 
     /// <summary>Metrics of the first usable face; lines of mixed faces share its baseline.</summary>
-    public FontMetrics Metrics
+    public FontMetrics Metrics => _metrics ??= FirstUsableMetrics();
+
+    private FontMetrics FirstUsableMetrics()
     {
-        get
-        {
-            foreach (var face in Faces) if (face.TryLoad(_log)) return face.Metrics;
-            return FontMetrics.Typical;
-        }
+        foreach (var face in Faces) if (face.TryLoad(_log)) return face.Metrics;
+        return FontMetrics.Typical;
     }
 
     public SizedFont GetSize(float size)

@@ -30,13 +30,16 @@ internal sealed class GlyphCache : IDisposable
             _chains.Remove(font);
             return Default;
         }
-        if (!_chains.TryGetValue(font, out var chain))
-        {
-            var faces = new List<FontFace>(_fallbacks.Count + 1) { new(font.Name, () => font.Data) };
-            faces.AddRange(_fallbacks);
-            _chains[font] = chain = new FontChain(faces, _atlas, _log);
-        }
+        if (!_chains.TryGetValue(font, out var chain)) _chains[font] = chain = CreateChain(font);
         return chain;
+    }
+
+    // Apart from For, so the lambda's closure is not allocated on every lookup.
+    private FontChain CreateChain(Font font)
+    {
+        var faces = new List<FontFace>(_fallbacks.Count + 1) { new(font.Name, () => font.Data) };
+        faces.AddRange(_fallbacks);
+        return new FontChain(faces, _atlas, _log);
     }
 
     public void Dispose() => _atlas.Dispose();
