@@ -2,6 +2,7 @@ using System.Numerics;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Rendering;
 using Raylib_cs;
+using Material = Raylib_cs.Material;
 
 namespace GameShell.Engine.Raylib;
 

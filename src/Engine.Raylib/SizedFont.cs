@@ -31,7 +31,7 @@ internal sealed unsafe class SizedFont
     {
         if (TryFind(codepoint, out var glyph)) return glyph;
         _pending.Clear();
-        _pending.Add(codepoint);
+        Enqueue(codepoint);
         LoadPending();
         TryFind(codepoint, out glyph);
         return glyph;
@@ -42,7 +42,7 @@ internal sealed unsafe class SizedFont
     {
         _pending.Clear();
         foreach (var rune in text.EnumerateRunes())
-            if (!TryFind(rune.Value, out _) && !_pending.Contains(rune.Value)) _pending.Add(rune.Value);
+            if (!TryFind(rune.Value, out _) && !_pending.Contains(rune.Value)) Enqueue(rune.Value);
         if (_pending.Count > 0) LoadPending();
     }
 
@@ -62,14 +62,15 @@ internal sealed unsafe class SizedFont
         else _others[codepoint] = glyph;
     }
 
+    /// <summary>Queues a character for rasterising; control characters take no space and need no font.</summary>
+    private void Enqueue(int codepoint)
+    {
+        if (codepoint < 0x20 || codepoint == 0x7F) Store(codepoint, new Glyph(GlyphKind.Blank, default, default, 0, 0, 0));
+        else _pending.Add(codepoint);
+    }
+
     private void LoadPending()
     {
-        _pending.RemoveAll(cp =>
-        {
-            if (cp >= 0x20 && cp != 0x7F) return false;
-            Store(cp, new Glyph(GlyphKind.Blank, default, default, 0, 0, 0));
-            return true;
-        });
         foreach (var face in _chain.Faces)
         {
             if (_pending.Count == 0) break;

@@ -163,12 +163,9 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
                 float p = Get(position, axis), o = Get(offset, axis), v = Get(velocity, axis);
                 if (Movement == ScrollMovement.Elastic && o != 0)
                 {
-                    if (MathF.Abs(o) < 0.01f) { p += o; v = 0; }
-                    else
-                    {
-                        p = SmoothDamp(p, p + o, ref v, MathF.Max(Elasticity, 0.001f), dt);
-                        if (MathF.Abs(v) < RestSpeed) v = 0;
-                    }
+                    // Within a tenth of a unit the spring is done; below that it would only creep.
+                    if (MathF.Abs(o) < 0.1f) { p += o; v = 0; }
+                    else p = SmoothDamp(p, p + o, ref v, MathF.Max(Elasticity, 0.001f), dt);
                 }
                 else if (Inertia)
                 {

@@ -8,9 +8,18 @@ public sealed class Toggle : UiControl, IPointerClickHandler
 {
     private bool _isOn;
     private ToggleGroup? _group;
+    private Graphic? _graphic;
 
     /// <summary>Shown (enabled) exactly while the toggle is on: a check mark.</summary>
-    public Graphic? Graphic;
+    public Graphic? Graphic
+    {
+        get => _graphic;
+        set
+        {
+            _graphic = value;
+            UpdateGraphic();
+        }
+    }
 
     /// <summary>Called with the new state whenever it changes, by a click or by code.</summary>
     public UiEvent<bool> OnValueChanged { get; private set; } = new();
@@ -75,6 +84,6 @@ public sealed class Toggle : UiControl, IPointerClickHandler
 
     private void UpdateGraphic()
     {
-        if (Component.IsLive(Graphic)) Graphic!.Enabled = _isOn;
+        if (Component.IsLive(_graphic)) _graphic!.Enabled = _isOn;
     }
 }

@@ -6,14 +6,12 @@ namespace AssetBundles;
 /// A pooled load of one asset by package path: done at once when the asset is cached, else when its bundle loader is,
 /// then the asset comes from the cache. Belongs to the caller; it owns its bundle loader and disposes it.
 /// </summary>
-public sealed class AssetAsyncLoader : BaseAssetAsyncLoader
+public sealed class AssetAsyncLoader : BaseAssetAsyncLoader, IPooledOperation
 {
-    private static readonly Queue<AssetAsyncLoader> pool = new();
-    private static int sequence;
+    private static readonly SequencedPool<AssetAsyncLoader> pool = new(n => new AssetAsyncLoader(n));
 
     private bool isOver;
     private BaseAssetBundleAsyncLoader? assetbundleLoader;
-    private bool pooled;
 
     public AssetAsyncLoader(int sequence) => Sequence = sequence;
 
@@ -21,23 +19,12 @@ public sealed class AssetAsyncLoader : BaseAssetAsyncLoader
 
     public string? AssetName { get; private set; }
 
-    public static AssetAsyncLoader Get()
-    {
-        if (pool.TryDequeue(out var loader))
-        {
-            loader.pooled = false;
-            return loader;
-        }
-        return new AssetAsyncLoader(++sequence);
-    }
+    public static AssetAsyncLoader Get() => pool.Get();
 
-    /// <summary>Returns a loader to the pool; one already there is not added twice.</summary>
-    public static void Recycle(AssetAsyncLoader creater)
-    {
-        if (creater.pooled) return;
-        creater.pooled = true;
-        pool.Enqueue(creater);
-    }
+    /// <summary>Returns it to the pool; one already there is not added twice.</summary>
+    public static void Recycle(AssetAsyncLoader creater) => pool.Recycle(creater);
+
+    bool IPooledOperation.InPool { get; set; }
 
     /// <summary>Done at once with an asset already at hand.</summary>
     public void Init(string assetName, Asset? asset)

@@ -4,40 +4,27 @@ namespace AssetBundles;
 /// A pooled load of one bundle with its dependencies: done once the manager reports all of them loaded, at which
 /// point the bundle's mapped assets are extracted into the asset cache. Belongs to the caller, who disposes it once done.
 /// </summary>
-public sealed class AssetBundleAsyncLoader : BaseAssetBundleAsyncLoader
+public sealed class AssetBundleAsyncLoader : BaseAssetBundleAsyncLoader, IPooledOperation
 {
     // Keeps a waiting loader's progress below 1, which means done.
     private const float MaxWaitingProgress = 0.99f;
 
-    private static readonly Queue<AssetBundleAsyncLoader> pool = new();
-    private static int sequence;
+    private static readonly SequencedPool<AssetBundleAsyncLoader> pool = new(n => new AssetBundleAsyncLoader(n));
 
     private readonly List<string> waitingList = new();
     private int waitingCount;
     private bool isOver;
-    private bool pooled;
 
     public AssetBundleAsyncLoader(int sequence) => Sequence = sequence;
 
     public int Sequence { get; private set; }
 
-    public static AssetBundleAsyncLoader Get()
-    {
-        if (pool.TryDequeue(out var loader))
-        {
-            loader.pooled = false;
-            return loader;
-        }
-        return new AssetBundleAsyncLoader(++sequence);
-    }
+    public static AssetBundleAsyncLoader Get() => pool.Get();
 
-    /// <summary>Returns a loader to the pool; one already there is not added twice.</summary>
-    public static void Recycle(AssetBundleAsyncLoader loader)
-    {
-        if (loader.pooled) return;
-        loader.pooled = true;
-        pool.Enqueue(loader);
-    }
+    /// <summary>Returns it to the pool; one already there is not added twice.</summary>
+    public static void Recycle(AssetBundleAsyncLoader loader) => pool.Recycle(loader);
+
+    bool IPooledOperation.InPool { get; set; }
 
     /// <summary>Waits for <paramref name="name"/> unless it is cached as an opened bundle, and for each dependency not yet loaded.</summary>
     public void Init(string name, string[]? dependances)

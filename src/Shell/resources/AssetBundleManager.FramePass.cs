@@ -42,7 +42,8 @@ public partial class AssetBundleManager
             var loader = prosessingAssetBundleAsyncLoader[i];
             loader.Update();
             if (!loader.IsDone()) continue;
-            UnloadAssetBundle(loader.assetbundleName!, false, false);
+            // A loader its owner finished and disposed outside the pass has no name left to release.
+            if (loader.assetbundleName is { } name) UnloadAssetBundle(name, false, false);
             prosessingAssetBundleAsyncLoader.RemoveAt(i);
         }
     }

@@ -112,14 +112,14 @@ public partial class AssetBundleManager : ComponentSingleton<AssetBundleManager>
         return assetsPathMapping is not null && assetsPathMapping.MapAssetPath(assetPath, out assetbundleName, out assetName);
     }
 
-    // An asset that does not decode is cached as none, like the assets of a bundle that does not open.
+    // An asset that does not decode (or a bundle closed behind the manager's back) is cached as none, like the assets of a bundle that does not open.
     private static Asset? LoadForCache(Bundle bundle, string packagePath)
     {
         try
         {
             return bundle.LoadAsset(AssetBundleUtility.PackageRoot + packagePath);
         }
-        catch (AssetLoadException ex)
+        catch (Exception ex) when (ex is AssetLoadException or InvalidOperationException)
         {
             Log.Error("AddAssetbundleAssetsCache: " + ex.Message);
             return null;

@@ -7,14 +7,12 @@ namespace AssetBundles;
 /// A pooled, awaitable read of one URL (a bundle, a small file, a remote file). It owns its transfer; whoever holds
 /// it (the manager for bundle requests, the creator for <see cref="noCache"/> ones) disposes it once, which returns it to the pool.
 /// </summary>
-public sealed class ResourceWebRequester : ResourceAsyncOperation
+public sealed class ResourceWebRequester : ResourceAsyncOperation, IPooledOperation
 {
-    private static readonly Queue<ResourceWebRequester> pool = new();
-    private static int sequence;
+    private static readonly SequencedPool<ResourceWebRequester> pool = new(n => new ResourceWebRequester(n));
 
     private IResourceFetch? www;
     private bool isOver;
-    private bool pooled;
     private Bundle? opened;
     private bool openTried;
 
@@ -33,23 +31,12 @@ public sealed class ResourceWebRequester : ResourceAsyncOperation
 
     public string? url { get; private set; }
 
-    public static ResourceWebRequester Get()
-    {
-        if (pool.TryDequeue(out var requester))
-        {
-            requester.pooled = false;
-            return requester;
-        }
-        return new ResourceWebRequester(++sequence);
-    }
+    public static ResourceWebRequester Get() => pool.Get();
 
-    /// <summary>Returns a requester to the pool; one already there is not added twice, so two holders never share it.</summary>
-    public static void Recycle(ResourceWebRequester creater)
-    {
-        if (creater.pooled) return;
-        creater.pooled = true;
-        pool.Enqueue(creater);
-    }
+    /// <summary>Returns it to the pool; one already there is not added twice.</summary>
+    public static void Recycle(ResourceWebRequester creater) => pool.Recycle(creater);
+
+    bool IPooledOperation.InPool { get; set; }
 
     public void Init(string name, string url, bool noCache)
     {

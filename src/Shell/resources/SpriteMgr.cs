@@ -1,5 +1,6 @@
 using GameShell.Engine.Assets;
 using GameShell.Engine.Platform;
+using GameShell.Engine.UI;
 
 /// <summary>Sprites of the main UI atlas by name, for the shell and the scripts.</summary>
 public static class SpriteMgr
@@ -18,5 +19,13 @@ public static class SpriteMgr
         }
         if (cached is not SpriteAtlas atlas) throw new InvalidCastException($"getSprite: {MainAtlasPath} is a {cached.GetType().Name}, not a SpriteAtlas");
         return atlas.GetSprite(sprName);
+    }
+
+    /// <summary>Gives the image the main atlas's sprite of that name, and its native size when asked.</summary>
+    public static void setImagetSprite(Image ima, string sprName, bool isNativeSize)
+    {
+        ArgumentNullException.ThrowIfNull(ima);
+        ima.Sprite = getSprite(sprName);
+        if (isNativeSize) ima.SetNativeSize();
     }
 }

@@ -240,7 +240,7 @@ public sealed class PointerRoutingTests
 
     private sealed class BoxPicker(SceneObject target) : IPointerRaycaster
     {
-        public bool TryRaycast(Vector2 screenPosition, out SceneObject? hit)
+        public bool TryRaycast(Vector2 screenPosition, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? hit)
         {
             hit = screenPosition.X > 200 ? target : null;
             return hit is not null;
