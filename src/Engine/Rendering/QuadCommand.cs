@@ -26,6 +26,9 @@ public struct QuadCommand
     /// <summary>Share shown when <see cref="Fill"/> is set, 0 to 1.</summary>
     public float FillAmount;
 
+    /// <summary>None draws with the default UI material; otherwise the backend draws with this material's shader (a grey effect).</summary>
+    public Material? Material;
+
     /// <summary>The destination and source after the fill crop; both are cut at the same share so the image is not squeezed.</summary>
     public readonly void GetFilledRects(PixelRect fullSource, out PixelRect destination, out PixelRect source)
     {
