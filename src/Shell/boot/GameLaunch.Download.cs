@@ -148,14 +148,12 @@ public partial class GameLaunch
         Log.Info("Download finish:" + bytes.Length + " " + request.IsDone);
         yield return Wait.EndOfFrame;
 
-        if (HotUpdateChecks.CheckBody(bytes, listed) is { } mismatch)
+        // Verified and written off the main thread, so frames go on while the file is flushed.
+        var install = BundleInstall.Start(bytes, listed, target);
+        while (!install.IsDone) yield return null;
+        if (install.Error is { } failure)
         {
-            StopDownload(fileDownCurrent + ": " + mismatch);
-            yield break;
-        }
-        if (!GameUtility.SafeWriteAllBytes(target, bytes))
-        {
-            StopDownload(fileDownCurrent + ": the bundle could not be written to " + target);
+            StopDownload(fileDownCurrent + ": " + failure);
             yield break;
         }
         UpdateFileMD5(fileDownCurrentShow);
