@@ -145,14 +145,7 @@ internal static class BootHarness
         return ms;
     }
 
-    private static readonly Lazy<ComponentRegistry> Registry = new(() =>
-    {
-        var registry = ShellComponents.Register(new ComponentRegistry());
-        foreach (var type in typeof(GameShell.Engine.UI.TextLabel).Assembly.GetTypes())
-            if (type.Namespace == "GameShell.Engine.UI" && type.IsPublic && !type.IsAbstract && typeof(Component).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
-                registry.Register(type);
-        return registry;
-    });
+    private static readonly Lazy<ComponentRegistry> Registry = new(() => ShellComponents.Register(GameShell.Engine.UI.UiComponents.RegisterAll(new ComponentRegistry())));
 
     private sealed class EntryProbe : IBootScripts
     {
