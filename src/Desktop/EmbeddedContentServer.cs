@@ -85,7 +85,15 @@ public static class EmbeddedContentServer
         if (!File.Exists(Path.Combine(shipped, "ab_hash.txt")))
         {
             Log.Info("EmbeddedContentServer: building the shipped content into " + shipped);
-            ContentBuilder.Build(Options(content, shipped, 1));
+            try
+            {
+                ContentBuilder.Build(Options(content, shipped, 1));
+            }
+            catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException)
+            {
+                // Without a shipped copy the boot fetches every bundle from the served build.
+                Log.Warning("EmbeddedContentServer: no shipped copy: " + ex.Message);
+            }
         }
         string root = Path.Combine(paths.PersistentDataPath, ServedBuildFolder);
         string served = Path.Combine(root, "build");

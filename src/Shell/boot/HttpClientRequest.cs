@@ -86,6 +86,8 @@ public sealed class HttpClientRequest : IDisposable
         var handler = new SocketsHttpHandler
         {
             ConnectTimeout = DefaultConnectTimeout,
+            // Nothing is added to what the caller sends: no cookies carried from one request to the next.
+            UseCookies = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             AutomaticDecompression = DecompressionMethods.All,
         };
