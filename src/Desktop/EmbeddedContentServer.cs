@@ -58,8 +58,9 @@ public static class EmbeddedContentServer
         }
         catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Log.Error("EmbeddedContentServer: " + ex.Message);
-            return DesktopApp.ExitFailed;
+            // The program still runs: its boot shows that the content server cannot be reached.
+            Log.Error("EmbeddedContentServer: cannot serve " + content + ": " + ex.Message);
+            return program(rest);
         }
         try
         {

@@ -165,6 +165,12 @@ public partial class GameLaunch
     /// <summary>A GET of the MD5 list or the gate answer: size-capped, failures on the banner, an unusable URL logged.</summary>
     private void SendBootRequest(string stage, string url, HttpMgr.OnHttpOk onAnswer)
     {
+        if (ShellConfig.ContentBaseUrl.Length == 0)
+        {
+            // A program run without any content server (a bare headless run) just stays on the loading screen.
+            Log.Warning(stage + ": no content server is configured; the boot stops here");
+            return;
+        }
         try
         {
             HttpMgr.Instance.GetRequestCS(url, onAnswer, ShowBootError, ShellConfig.MaxListBytes);
