@@ -32,6 +32,16 @@ internal sealed class BootBenchSite : IAsyncDisposable
         return site;
     }
 
+    /// <summary>A given content folder as both the shipped and the served build, so a start has nothing to fetch.</summary>
+    public static async Task<BootBenchSite> CreateFromAsync(string content)
+    {
+        var site = new BootBenchSite(Path.Combine(Path.GetTempPath(), "gameshell-boot-bench", Guid.NewGuid().ToString("N")));
+        ContentBuilder.Build(new ContentBuildOptions { ContentDirectory = content, OutputDirectory = Path.Combine(site.Streaming, "AssetBundles"), ResourceVersion = 1 });
+        ContentBuilder.Build(new ContentBuildOptions { ContentDirectory = content, OutputDirectory = site.Served, ResourceVersion = 1 });
+        site.Server = await ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = site.Served });
+        return site;
+    }
+
     /// <summary>The served bundle files that differ from the shipped ones: what a fresh install fetches, in its order.</summary>
     public string[] ChangedBundleFiles()
     {

@@ -19,12 +19,14 @@ internal static class BootHarness
     private const int DownloadBundles = 20;
     private const int BundleBytes = 50 * 1024 * 1024 / DownloadBundles;
 
-    public static int Run()
+    /// <param name="args">"--content DIR" measures the start on that content folder instead of the generated one.</param>
+    public static int Run(string[] args)
     {
         Log.RemoveSink(Log.Console);
-        var idle = BootToEntry().GetAwaiter().GetResult();
+        string? content = args is ["--content", var dir, ..] ? Path.GetFullPath(dir) : null;
+        var idle = BootToEntry(content).GetAwaiter().GetResult();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"boot, nothing to download: first frame to script entry median {idle.Median:F1} ms, best {idle.Best:F1} ms over {Runs} starts (target <= 200 ms)"));
+            $"boot, nothing to download ({content ?? "generated content"}): first frame to script entry median {idle.Median:F1} ms, best {idle.Best:F1} ms over {Runs} starts (target <= 200 ms)"));
         var (boot, plain, durable, peakExcess, largest) = Downloads().GetAwaiter().GetResult();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fresh install of {DownloadBundles} bundles, {DownloadBundles * (long)BundleBytes / 1048576.0:F0} MB: boot median {boot.Median:F0} ms, plain HttpClient loop median {plain.Median:F0} ms, ratio {boot.Median / plain.Median:F2} (target <= 1.30)"));
@@ -44,9 +46,9 @@ internal static class BootHarness
         }
     }
 
-    private static async Task<Times> BootToEntry()
+    private static async Task<Times> BootToEntry(string? content)
     {
-        await using var site = await BootBenchSite.CreateAsync(0, 0, servedDiffers: false);
+        await using var site = content is null ? await BootBenchSite.CreateAsync(0, 0, servedDiffers: false) : await BootBenchSite.CreateFromAsync(content);
         var times = new List<double>();
         for (int i = 0; i < Runs + 1; i++)
         {
