@@ -1,6 +1,12 @@
+using System.Text;
+
 namespace GameShell.Desktop;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        Console.OutputEncoding = Encoding.UTF8;
+        return DesktopProgram.Run(args, Console.Out, Console.Error, cancel: true);
+    }
 }

@@ -28,10 +28,10 @@ internal sealed record CommandLine(ContentServerOptions? Options, bool ShowHelp,
         var port = 8080;
         var platforms = new[] { "android", "ios", "edit" };
         var verbose = false;
+        if (args.Any(a => a is "--help" or "-h")) return new CommandLine(null, true, null);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            if (arg is "--help" or "-h") return new CommandLine(null, true, null);
             if (arg == "--verbose")
             {
                 verbose = true;

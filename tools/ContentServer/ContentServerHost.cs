@@ -36,6 +36,7 @@ public sealed partial class ContentServerHost : IAsyncDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly ILogger logger;
     private Task? stopTask;
+    private bool disposed;
     private volatile string motd;
 
     private ContentServerHost(ContentServerOptions options, ContentFolder content)
@@ -105,6 +106,8 @@ public sealed partial class ContentServerHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (disposed) return;
+        disposed = true;
         await StopAsync();
         await app.DisposeAsync();
         stopping.Dispose();
@@ -154,6 +157,8 @@ public sealed partial class ContentServerHost : IAsyncDisposable
         else
         {
             builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+            // A failed start is thrown to the caller; the host's own report of it would say it twice.
+            builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         }
         return builder.Build();

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Runtime.InteropServices;
 
 namespace GameShell.ContentServer;
@@ -44,6 +45,8 @@ internal static class Program
                 stop.TrySetResult();
             });
             Console.WriteLine($"GameShell content server at {host.BaseUrl}");
+            if (!IsLoopback(options.BindAddress))
+                Console.WriteLine($"  note: bound to {options.BindAddress}, reachable from other machines");
             Console.WriteLine($"  gate:      {host.GateUrl}");
             foreach (var platform in options.Platforms) Console.WriteLine($"  content:   {host.ContentUrl(platform)}");
             Console.WriteLine($"  websocket: {host.WebSocketUrl}");
@@ -54,4 +57,7 @@ internal static class Program
         }
         return 0;
     }
+
+    private static bool IsLoopback(string bind) =>
+        bind.Equals("localhost", StringComparison.OrdinalIgnoreCase) || (IPAddress.TryParse(bind, out var ip) && IPAddress.IsLoopback(ip));
 }

@@ -84,6 +84,8 @@ public abstract class UiControl : Behaviour, IPointerEnterHandler, IPointerExitH
 
     protected void ApplyTint()
     {
+        // Found late as well as at creation, for code that adds the control before its graphic.
+        if (TargetGraphic is null && IsAlive) TargetGraphic = SceneObject.GetComponent<Graphic>();
         if (!Component.IsLive(TargetGraphic)) return;
         TargetGraphic!.StateTint = Transition == ControlTransition.ColorTint ? StateColor : Color.White;
     }

@@ -177,6 +177,35 @@ public sealed class ContentRoutesTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AStoppedServerCanBeStartedAgainOnTheSamePort()
+    {
+        var port = host.Port;
+        await host.StopAsync();
+
+        await using var again = await content.StartAsync(o => new ContentServerOptions { ContentFolder = o.ContentFolder, Port = port });
+
+        Assert.Equal(content.Md5List, await http.GetStringAsync(again.ContentUrl("edit") + "ab_hash.txt"));
+    }
+
+    [Fact]
+    public async Task LocalhostBindsLoopbackAndANameThatIsNoAddressIsRefused()
+    {
+        await using (var local = await content.StartAsync(o => new ContentServerOptions { ContentFolder = o.ContentFolder, BindAddress = "localhost" }))
+        {
+            Assert.StartsWith("http://127.0.0.1:", local.BaseUrl);
+        }
+
+        var error = await Assert.ThrowsAsync<ArgumentException>(() => content.StartAsync(o => new ContentServerOptions { ContentFolder = o.ContentFolder, BindAddress = "example.org" }));
+        Assert.Contains("example.org", error.Message);
+    }
+
+    [Fact]
+    public async Task APortInUseFailsToStart()
+    {
+        await Assert.ThrowsAnyAsync<IOException>(() => content.StartAsync(o => new ContentServerOptions { ContentFolder = o.ContentFolder, Port = host.Port }));
+    }
+
+    [Fact]
     public async Task AMissingContentFolderFailsToStartWithItsName()
     {
         var missing = Path.Join(content.Outer, "nowhere");

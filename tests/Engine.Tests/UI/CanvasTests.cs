@@ -66,7 +66,7 @@ public sealed class CanvasTests
     {
         Assert.Equal(new Vector2(30, 700), UiSpace.WindowToScreen(new Vector2(30, 20), 720));
         Assert.Equal(new Vector2(30, 20), UiSpace.ScreenToWindow(new Vector2(30, 700), 720));
-        Assert.Equal(new PixelRect(10, 600, 50, 100), UiSpace.ScreenToWindow(new Mathematics.Rect(10, 20, 50, 100), 720));
-        Assert.Equal(new Mathematics.Rect(10, 20, 50, 100), UiSpace.WindowToScreen(new PixelRect(10, 600, 50, 100), 720));
+        Assert.Equal(new PixelRect(10, 600, 50, 100), UiSpace.ScreenToWindow(new GameShell.Engine.Mathematics.Rect(10, 20, 50, 100), 720));
+        Assert.Equal(new GameShell.Engine.Mathematics.Rect(10, 20, 50, 100), UiSpace.WindowToScreen(new PixelRect(10, 600, 50, 100), 720));
     }
 }

@@ -74,7 +74,7 @@ public sealed class UiRendererTests
         using var ui = new UiFixture();
         var texture = new Texture("atlas", 64, 32, new byte[64 * 32 * 4]);
         var image = ui.Panel("bar", null, 10, 20, 200, 40).GetComponent<Image>()!;
-        image.Sprite = new Sprite("fill", texture, new RectangleF(8, 4, 32, 16), new Vector2(0.5f, 0.5f));
+        image.Sprite = new Sprite("fill", texture, new GameShell.Engine.Mathematics.Rect(8, 4, 32, 16), new Vector2(0.5f, 0.5f));
         image.Color = new Color(1, 0.5f, 0.5f);
         image.Type = ImageType.Filled;
         image.FillMethod = FillMethod.Vertical;
@@ -173,7 +173,7 @@ public sealed class UiRendererTests
         ui.Step();
         Assert.Same(texture, ui.Picture.Quads[0].Texture);
         Assert.True(ui.Picture.Quads[0].Source.IsEmpty);
-        raw.UvRect = new Mathematics.Rect(0.5f, 0, 0.5f, 0.5f);
+        raw.UvRect = new GameShell.Engine.Mathematics.Rect(0.5f, 0, 0.5f, 0.5f);
         ui.Step();
         Assert.Equal(new PixelRect(100, 0, 100, 50), ui.Picture.Quads[0].Source);
     }

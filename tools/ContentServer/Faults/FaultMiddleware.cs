@@ -30,7 +30,7 @@ internal sealed class FaultMiddleware(FaultSwitch faults, TimeProvider time, ILo
         {
             await ApplyAsync(context, next, fault, cancel.Token);
         }
-        catch (Exception e) when (e is OperationCanceledException or IOException or SocketException)
+        catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
         {
             // The client left or the server is stopping: an unfinished answer must not be completed.
             context.Abort();

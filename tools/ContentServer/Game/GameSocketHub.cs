@@ -41,12 +41,17 @@ internal sealed class GameSocketHub(int maxMessageBytes, ILogger logger)
         {
             clients.TryRemove(id, out _);
             socket.Dispose();
+            client.Ended.TrySetResult();
         }
     }
 
-    /// <summary>Sends a close frame to every client; their loops end when the close handshake completes.</summary>
+    /// <summary>Sends a close frame to every client and waits until each has answered it (or broken off).</summary>
     public Task CloseAllAsync() =>
-        Task.WhenAll(clients.Values.Select(c => c.CloseAsync(WebSocketCloseStatus.EndpointUnavailable, "server stopping")));
+        Task.WhenAll(clients.Values.Select(async c =>
+        {
+            await c.CloseAsync(WebSocketCloseStatus.EndpointUnavailable, "server stopping");
+            await c.Ended.Task;
+        }));
 
     /// <summary>Aborts the sockets that did not finish closing.</summary>
     public void AbortAll()
@@ -116,6 +121,9 @@ internal sealed class GameSocketHub(int maxMessageBytes, ILogger logger)
         private readonly SemaphoreSlim sendLock = new(1, 1);
 
         public WebSocket Socket => socket;
+
+        /// <summary>Completed when the client's receive loop has ended.</summary>
+        public TaskCompletionSource Ended { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public void Dispose() => sendLock.Dispose();
 

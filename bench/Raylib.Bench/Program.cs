@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using GameShell.Engine.Raylib;
+using GameShell.Engine.Rendering;
+
+namespace GameShell.Raylib.Bench;
+
+/// <summary>
+/// The backend drawing a frame picture against a bare raylib loop drawing the same quads and text, in one window,
+/// alternating rounds, frames unthrottled. Run under a display: xvfb-run -a dotnet run -c Release --project bench/Raylib.Bench
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        int frames = args.Length > 0 ? int.Parse(args[0]) : 300;
+        int rounds = args.Length > 1 ? int.Parse(args[1]) : 7;
+        using var window = RaylibWindow.Open(new RaylibWindowOptions
+        {
+            Title = "raylib bench", VSync = false, TargetFps = 0, Resizable = false, EnableAudio = false,
+            Width = args.Length > 2 ? int.Parse(args[2]) : 1280, Height = args.Length > 3 ? int.Parse(args[3]) : 720,
+        });
+        var scene = new BenchScene(window.Width, window.Height);
+        var picture = new FramePicture();
+        var fonts = SystemFonts.Find(new BackendLog(null));
+        var font = fonts.LastOrDefault() ?? throw new InvalidOperationException("bench: fontconfig found no font");
+        using var bare = new BareLoop(scene, font);
+
+        void Backend()
+        {
+            scene.Fill(picture);
+            window.Draw(picture);
+        }
+
+        Measure(Backend, frames);
+        Measure(bare.Frame, frames);
+        var backendTimes = new List<double>();
+        var bareTimes = new List<double>();
+        for (int round = 0; round < rounds; round++)
+        {
+            backendTimes.Add(Measure(Backend, frames));
+            bareTimes.Add(Measure(bare.Frame, frames));
+        }
+        double backend = Median(backendTimes), baseline = Median(bareTimes);
+        double build = Measure(() => scene.Fill(picture), frames);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        Measure(Backend, frames);
+        allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
+        Console.WriteLine($"frame: {BenchScene.QuadCount} quads + {BenchScene.TextCount} text runs, {window.Width}x{window.Height}, {rounds} rounds of {frames} frames, median");
+        Console.WriteLine($"backend (frame picture): {backend:F3} ms/frame");
+        Console.WriteLine($"bare raylib loop:        {baseline:F3} ms/frame");
+        Console.WriteLine($"ratio backend/bare:      {backend / baseline:F2} (target <= 1.30)");
+        Console.WriteLine($"of which building the picture: {build:F3} ms/frame; managed allocation per backend frame: {allocated} bytes");
+        return 0;
+    }
+
+    private static double Measure(Action frame, int frames)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) frame();
+        return clock.Elapsed.TotalMilliseconds / frames;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using GameShell.Engine.Core;
+using GameShell.Engine.Platform;
+using GameShell.Engine.Templates;
+
+namespace GameShell.Desktop;
+
+/// <summary>One run of the program: folders, log, backend, world, launch scene, then frames until done.</summary>
+internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
+{
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+
+    private volatile bool _stopRequested;
+
+    /// <summary>Asks the frame loop to stop after the current frame (Ctrl+C).</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    public int Run()
+    {
+        AppPaths.Current = AppPaths.CreateDefault(settings.PersistentDataFolder.Length == 0 ? null : Path.GetFullPath(settings.PersistentDataFolder));
+        using var logFile = Log.AddFileSink();
+        Log.Info($"GameShell.Desktop: starting ({(options.Headless ? "headless" : "window")}); {AppPaths.Current}");
+        foreach (var line in settings.Describe()) Log.Info("setting " + line);
+        try
+        {
+            using var backend = CreateBackend();
+            return RunWorld(backend);
+        }
+        catch (Exception ex) when (ex is TemplateException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error($"GameShell.Desktop: {ex.Message}");
+            return ExitFailed;
+        }
+    }
+
+    private IDesktopBackend CreateBackend() =>
+        options.Headless ? new HeadlessBackend(settings.Window) : new WindowBackend(settings);
+
+    private int RunWorld(IDesktopBackend backend)
+    {
+        using var world = new World(new RealClock());
+        world.ErrorReporter = static (ex, where) => Log.Error(where, ex);
+        TemplateInstantiator.WarningSink = static w => Log.Warning(w);
+        if (options.ScreenshotPath is { } target) PrepareScreenshot(target);
+        DesktopScene.Install(world, backend);
+        FrameStats stats;
+        try
+        {
+            DesktopScene.LoadLaunchScene(world, ProgramFolder.Resolve(settings.LaunchScene));
+            stats = RunFrames(world, backend);
+        }
+        finally
+        {
+            DesktopScene.Teardown(world);
+        }
+        Log.Info($"GameShell.Desktop: stopped after {stats.Summary()}");
+        return options.ScreenshotPath is { } shot ? CheckScreenshot(shot) : ExitOk;
+    }
+
+    private FrameStats RunFrames(World world, IDesktopBackend backend)
+    {
+        var stats = new FrameStats();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        long frame = 0;
+        while (!_stopRequested && !backend.Renderer.ShouldClose && (options.Frames is not { } limit || frame < limit))
+        {
+            if (options.ScreenshotPath is { } shot && frame == options.Frames - 1)
+                backend.Renderer.RequestScreenshot(Path.GetFullPath(shot));
+            world.Step();
+            frame++;
+            double now = clock.Elapsed.TotalSeconds;
+            stats.Add(now - last);
+            last = now;
+        }
+        return stats;
+    }
+
+    /// <summary>Removes an old file at the path, so a screenshot that fails to appear is noticed.</summary>
+    private static void PrepareScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.Delete(full);
+    }
+
+    private static int CheckScreenshot(string path)
+    {
+        if (File.Exists(path))
+        {
+            Log.Info($"GameShell.Desktop: screenshot written to {Path.GetFullPath(path)}");
+            return ExitOk;
+        }
+        Log.Error($"GameShell.Desktop: the screenshot {Path.GetFullPath(path)} was not written");
+        return ExitFailed;
+    }
+}

@@ -1,0 +1,43 @@
+namespace GameShell.Desktop;
+
+/// <summary>The program's entry: reads the command line and the settings, then runs the app.</summary>
+internal static class DesktopProgram
+{
+    /// <returns>0 after a clean run, 1 when the run failed, 2 for a bad command line or bad settings.</returns>
+    /// <param name="cancel">Stop cleanly on Ctrl+C (the real program; tests leave the console alone).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, bool cancel = false)
+    {
+        ProgramOptions options;
+        ShellSettings settings;
+        try
+        {
+            options = ProgramOptions.Parse(args);
+            if (options.Help)
+            {
+                output.Write(ProgramOptions.HelpText);
+                return DesktopApp.ExitOk;
+            }
+            settings = ShellSettings.Load(ProgramFolder.Resolve(ShellSettings.FileName), options.SettingArgs);
+        }
+        catch (OptionsException ex)
+        {
+            error.WriteLine($"GameShell.Desktop: {ex.Message}");
+            return DesktopApp.ExitUsage;
+        }
+        var app = new DesktopApp(options, settings);
+        ConsoleCancelEventHandler? onCancel = null;
+        if (cancel)
+        {
+            onCancel = (_, e) => { e.Cancel = true; app.RequestStop(); };
+            Console.CancelKeyPress += onCancel;
+        }
+        try
+        {
+            return app.Run();
+        }
+        finally
+        {
+            if (onCancel is not null) Console.CancelKeyPress -= onCancel;
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using GameShell.Engine.Core;
+using GameShell.Engine.Platform;
+using GameShell.Engine.Templates;
+using GameShell.Engine.UI;
+
+namespace GameShell.Desktop;
+
+/// <summary>Wires a world to a backend and loads the launch scene.</summary>
+internal static class DesktopScene
+{
+    /// <summary>
+    /// The UI on the world (input, layout over the window, pointer routing, drawing into the frame picture), the
+    /// picture drawn by the backend each frame, and the sound device advanced.
+    /// </summary>
+    public static UiSystem Install(World world, IDesktopBackend backend)
+    {
+        var renderer = backend.Renderer;
+        var ui = UiSystem.Install(world, backend.Input, renderer.TextMeasurer);
+        // Before the UI's input phase, so a resized window lays the canvases out in the same frame.
+        world.AddPhaseHandler(FramePhase.MainThreadWork, () => ui.ScreenSize = new Vector2(renderer.Width, renderer.Height));
+        world.AddPhaseHandler(FramePhase.Present, () => renderer.Draw(ui.Picture));
+        world.AddPhaseHandler(FramePhase.EndOfFrame, () => backend.Audio.Update(world.Time.RealTimeSinceStartup));
+        return ui;
+    }
+
+    /// <summary>Destroys every object of every loaded scene, the kept ones too, so their destroy hooks run before the world goes.</summary>
+    public static void Teardown(World world)
+    {
+        foreach (var scene in world.LoadedScenes.ToArray())
+            foreach (var root in scene.Roots.ToArray()) root.Destroy();
+    }
+
+    /// <summary>Registers the component types the launch scene and the game's templates may name.</summary>
+    public static ComponentRegistry RegisterComponents(ComponentRegistry registry) =>
+        ShellComponents.Register(UiComponents.RegisterAll(registry));
+
+    /// <summary>Replaces the loaded scenes with the launch scene template at <paramref name="path"/>.</summary>
+    /// <exception cref="TemplateException">The file is not a valid scene template.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static Scene LoadLaunchScene(World world, string path)
+    {
+        Log.Info($"GameShell.Desktop: loading the launch scene {path}");
+        var doc = TemplateDocument.Parse(File.ReadAllText(path), Path.GetFileName(path));
+        return TemplateInstantiator.LoadScene(doc, registry: RegisterComponents(ComponentRegistry.Default), world: world);
+    }
+}

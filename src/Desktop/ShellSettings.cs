@@ -1,0 +1,175 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+
+namespace GameShell.Desktop;
+
+/// <summary>
+/// The settings supplied with the build: shellsettings.json beside the program, overridden by environment
+/// variables GAMESHELL_&lt;Key&gt; and then by "--Key=value" arguments. Empty URLs mean "use the embedded server".
+/// </summary>
+public sealed class ShellSettings
+{
+    public const string FileName = "shellsettings.json";
+    public const string EnvironmentPrefix = "GAMESHELL_";
+
+    /// <summary>Every key a settings file, the environment or the command line may set.</summary>
+    public static readonly IReadOnlyList<string> Keys =
+    [
+        "ContentServerUrl", "VersionGateUrl", "WebSocketUrl", "DownloadUrl", "ScriptKey", "RimLightShader",
+        "PersistentDataFolder", "FontPaths", "LaunchScene",
+        "Window:Width", "Window:Height", "Window:Title", "Window:VSync", "Window:TargetFps",
+    ];
+
+    /// <summary>Base URL (scheme and host) of the content server; bundles lie below "/qel_res/new/{platform}/".</summary>
+    public string ContentServerUrl { get; init; } = "";
+
+    /// <summary>Full URL of the version gate.</summary>
+    public string VersionGateUrl { get; init; } = "";
+
+    /// <summary>Default WebSocket URL of the game server.</summary>
+    public string WebSocketUrl { get; init; } = "";
+
+    /// <summary>Default base URL for file downloads that the scripts start.</summary>
+    public string DownloadUrl { get; init; } = "";
+
+    /// <summary>Key of encrypted script assets. A secret: <see cref="Describe"/> never shows it.</summary>
+    public string ScriptKey { get; init; } = "";
+
+    /// <summary>Name under which materials find the rim-light shader.</summary>
+    public string RimLightShader { get; init; } = "GameShell/RimLight";
+
+    /// <summary>Persistent data folder (settings, log, downloaded bundles); empty means the platform default.</summary>
+    public string PersistentDataFolder { get; init; } = "";
+
+    /// <summary>Font files tried in order for every character ("path" or "path#faceIndex"); empty means the system's fonts.</summary>
+    public IReadOnlyList<string> FontPaths { get; init; } = [];
+
+    /// <summary>The launch scene template, relative to the program's folder unless absolute.</summary>
+    public string LaunchScene { get; init; } = "Content/launch.scene.json";
+
+    public WindowSettings Window { get; init; } = new();
+
+    public static bool IsKnownKey(string key)
+    {
+        if (Keys.Any(k => k.Equals(key, StringComparison.OrdinalIgnoreCase))) return true;
+        // One entry of the font list: FontPaths:0, FontPaths:1, ...
+        const string list = "FontPaths:";
+        return key.StartsWith(list, StringComparison.OrdinalIgnoreCase) && key.Length > list.Length && key[list.Length..].All(char.IsAsciiDigit);
+    }
+
+    /// <summary>Reads the settings file (optional), then the environment, then <paramref name="settingArgs"/>.</summary>
+    /// <exception cref="OptionsException">The file is malformed or a value is not valid; the message names the key.</exception>
+    public static ShellSettings Load(string settingsFile, IEnumerable<string> settingArgs, string environmentPrefix = EnvironmentPrefix)
+    {
+        IConfiguration config;
+        try
+        {
+            config = new ConfigurationBuilder()
+                .AddJsonFile(Path.GetFullPath(settingsFile), optional: true, reloadOnChange: false)
+                .AddEnvironmentVariables(environmentPrefix)
+                .AddCommandLine(settingArgs.ToArray())
+                .Build();
+        }
+        catch (Exception ex) when (ex is FormatException or InvalidDataException or IOException)
+        {
+            throw new OptionsException($"{settingsFile}: {ex.Message}");
+        }
+        return From(config);
+    }
+
+    /// <summary>Builds and checks the settings from a configuration.</summary>
+    public static ShellSettings From(IConfiguration config)
+    {
+        var window = config.GetSection("Window");
+        var defaults = new WindowSettings();
+        var settings = new ShellSettings
+        {
+            ContentServerUrl = Url(config, "ContentServerUrl", "http", "https"),
+            VersionGateUrl = Url(config, "VersionGateUrl", "http", "https"),
+            WebSocketUrl = Url(config, "WebSocketUrl", "ws", "wss"),
+            DownloadUrl = Url(config, "DownloadUrl", "http", "https"),
+            ScriptKey = ScriptKeyOf(config),
+            RimLightShader = Text(config, "RimLightShader", "GameShell/RimLight"),
+            PersistentDataFolder = Text(config, "PersistentDataFolder", ""),
+            FontPaths = FontPathsOf(config.GetSection("FontPaths")),
+            LaunchScene = Text(config, "LaunchScene", "Content/launch.scene.json"),
+            Window = new WindowSettings
+            {
+                Width = Int(window, "Width", defaults.Width, min: 1),
+                Height = Int(window, "Height", defaults.Height, min: 1),
+                Title = Text(window, "Title", defaults.Title),
+                VSync = Bool(window, "VSync", defaults.VSync),
+                TargetFps = Int(window, "TargetFps", defaults.TargetFps, min: 0),
+            },
+        };
+        return settings;
+    }
+
+    /// <summary>One line per setting for the log; the script key shows only whether it is set.</summary>
+    public IEnumerable<string> Describe()
+    {
+        static string Or(string value, string empty) => value.Length == 0 ? empty : value;
+        yield return $"ContentServerUrl = {Or(ContentServerUrl, "(embedded server)")}";
+        yield return $"VersionGateUrl = {Or(VersionGateUrl, "(embedded server)")}";
+        yield return $"WebSocketUrl = {Or(WebSocketUrl, "(embedded server)")}";
+        yield return $"DownloadUrl = {Or(DownloadUrl, "(embedded server)")}";
+        yield return $"ScriptKey = {(ScriptKey.Length == 0 ? "(not set)" : "(set)")}";
+        yield return $"RimLightShader = {RimLightShader}";
+        yield return $"PersistentDataFolder = {Or(PersistentDataFolder, "(platform default)")}";
+        yield return $"FontPaths = {(FontPaths.Count == 0 ? "(system fonts)" : string.Join("; ", FontPaths))}";
+        yield return $"LaunchScene = {LaunchScene}";
+        yield return string.Create(CultureInfo.InvariantCulture,
+            $"Window = {Window.Width}x{Window.Height} \"{Window.Title}\", vsync {(Window.VSync ? "on" : "off")}, target {Window.TargetFps} fps");
+    }
+
+    /// <summary>Never shows the script key.</summary>
+    public override string ToString() => string.Join(", ", Describe());
+
+    private static string Text(IConfiguration config, string key, string fallback) => config[key] ?? fallback;
+
+    private static string Url(IConfiguration config, string key, params string[] schemes)
+    {
+        string value = (config[key] ?? "").Trim();
+        if (value.Length == 0) return "";
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || !schemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase))
+            throw new OptionsException($"setting {key}: '{value}' is not an absolute {string.Join(" or ", schemes)} URL");
+        return value;
+    }
+
+    private static string ScriptKeyOf(IConfiguration config)
+    {
+        string key = config["ScriptKey"] ?? "";
+        // The value itself stays out of the message: it is a secret.
+        if (!key.All(char.IsAscii) || key.Any(char.IsControl))
+            throw new OptionsException("setting ScriptKey: must be printable ASCII text");
+        return key;
+    }
+
+    /// <summary>A list ("FontPaths": [..], FontPaths:0=..) or one text with entries separated by ';'.</summary>
+    private static string[] FontPathsOf(IConfigurationSection section)
+    {
+        var entries = section.Value is { } single
+            ? single.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            : section.GetChildren()
+                .OrderBy(c => int.TryParse(c.Key, NumberStyles.None, CultureInfo.InvariantCulture, out int i) ? i : int.MaxValue)
+                .Select(c => c.Value?.Trim() ?? "")
+                .Where(v => v.Length > 0);
+        return entries.ToArray();
+    }
+
+    private static int Int(IConfigurationSection section, string key, int fallback, int min)
+    {
+        string? text = section[key];
+        if (text is null) return fallback;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
+            throw new OptionsException($"setting {section.Path}:{key}: '{text}' is not a whole number of at least {min}");
+        return value;
+    }
+
+    private static bool Bool(IConfigurationSection section, string key, bool fallback)
+    {
+        string? text = section[key];
+        if (text is null) return fallback;
+        return bool.TryParse(text, out bool value) ? value : throw new OptionsException($"setting {section.Path}:{key}: '{text}' is not true or false");
+    }
+}

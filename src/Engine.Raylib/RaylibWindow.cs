@@ -1,0 +1,141 @@
+using System.Numerics;
+using GameShell.Engine.Audio;
+using GameShell.Engine.Input;
+using GameShell.Engine.Rendering;
+using Raylib_cs;
+
+namespace GameShell.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: draws frame pictures, reads input, plays sound. Raylib allows one window per process,
+/// and every call must come from the thread that opened it.
+/// <code>
+/// using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "GameShell" });
+/// while (!window.ShouldClose) { var input = window.PollInput(); /* step the world */ window.Draw(picture); }
+/// </code>
+/// </summary>
+public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
+{
+    private static RaylibWindow? s_open;
+
+    private readonly BackendLog _log;
+    private readonly PictureDrawer _drawer;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private string _title;
+    private string? _screenshot;
+    private bool _disposed;
+
+    private RaylibWindow(RaylibWindowOptions options, BackendLog log)
+    {
+        _log = log;
+        _title = options.Title;
+        _drawer = new PictureDrawer(log, ResolveFonts(options.FontPaths, log));
+        _drawer.Shaders.Register(options.RimLightShaderName, RimLightShader.Create());
+        Audio = options.EnableAudio ? RaylibAudioDevice.Open(log) : new HeadlessAudioDevice();
+    }
+
+    /// <summary>Opens the window; throws when one is already open or no display is available.</summary>
+    public static RaylibWindow Open(RaylibWindowOptions? options = null)
+    {
+        options ??= new RaylibWindowOptions();
+        if (s_open is not null) throw new InvalidOperationException("raylib window: a window is already open in this process");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = 0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("raylib window: cannot open a window (is a display available? DISPLAY is " + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
+        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        RL.SetTargetFPS(options.TargetFps);
+        return s_open = new RaylibWindow(options, new BackendLog(options.Warning));
+    }
+
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+
+    /// <summary>The window's size changed since the last frame; the UI canvas should lay out again.</summary>
+    public bool WasResized => RL.IsWindowResized();
+
+    public bool ShouldClose => RL.WindowShouldClose();
+
+    public TextMeasurer TextMeasurer => _drawer.Measurer;
+
+    /// <summary>The sound device, or the headless one when there is no playback device. Owned by the window.</summary>
+    public IAudioDevice Audio { get; }
+
+    /// <summary>The snapshot <see cref="PollInput"/> fills.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>Colour behind everything a picture draws.</summary>
+    public Vector4 BackgroundColor { get; set; } = new(0, 0, 0, 1);
+
+    public string Title
+    {
+        get => _title;
+        set
+        {
+            CheckThread();
+            _title = value;
+            RL.SetWindowTitle(value);
+        }
+    }
+
+    internal PictureDrawer Drawer => _drawer;
+
+    /// <summary>Makes a shader available to materials that name it.</summary>
+    public void RegisterShader(string name, ShaderDefinition definition) => _drawer.Shaders.Register(name, definition);
+
+    public InputState PollInput()
+    {
+        Poll(Input);
+        return Input;
+    }
+
+    public void Poll(InputState state)
+    {
+        CheckThread();
+        RaylibInput.Poll(state);
+    }
+
+    public void Draw(FramePicture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        CheckThread();
+        string? screenshot = _screenshot;
+        _screenshot = null;
+        _drawer.Draw(picture, RaylibColors.From(BackgroundColor), screenshot);
+    }
+
+    public void RequestScreenshot(string pngPath) => _screenshot = pngPath;
+
+    private static List<FontFace> ResolveFonts(IReadOnlyList<FontSource> explicitFonts, BackendLog log)
+    {
+        var usable = explicitFonts.Where(f =>
+        {
+            if (File.Exists(f.Path)) return true;
+            log.WarnOnce("font-file:" + f.Path, $"fonts: {f.Path} does not exist; using the system fonts instead");
+            return false;
+        }).ToList();
+        return (usable.Count > 0 ? usable : SystemFonts.Find(log)).Select(FontFace.FromFile).ToList();
+    }
+
+    private void CheckThread()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("raylib window: called from a thread other than the one that opened it");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        CheckThread();
+        _disposed = true;
+        Audio.Dispose();
+        _drawer.Dispose();
+        RL.CloseWindow();
+        s_open = null;
+    }
+}

@@ -1,0 +1,116 @@
+using GameShell.Engine.Bundles;
+using GameShell.Engine.Platform;
+
+namespace AssetBundles;
+
+/// <summary>
+/// A pooled, awaitable read of one URL (a bundle, a small file, a remote file). It owns its transfer; whoever holds
+/// it (the manager for bundle requests, the creator for <see cref="noCache"/> ones) disposes it once, which returns it to the pool.
+/// </summary>
+public sealed class ResourceWebRequester : ResourceAsyncOperation, IPooledOperation
+{
+    private static readonly SequencedPool<ResourceWebRequester> pool = new(n => new ResourceWebRequester(n));
+
+    private IResourceFetch? www;
+    private bool isOver;
+    private Bundle? opened;
+    private bool openTried;
+
+    public ResourceWebRequester(int sequence) => Sequence = sequence;
+
+    /// <summary>How a started requester fetches its URL; tests replace it to drive transfers frame by frame.</summary>
+    internal static Func<string, IResourceFetch?> OpenFetch { get; set; } = WebRequestFetch.Open;
+
+    public int Sequence { get; private set; }
+
+    /// <summary>True: the creator keeps the finished requester; false: the manager caches its bundle and disposes it.</summary>
+    public bool noCache { get; private set; }
+
+    /// <summary>The request's key: a bundle name, a file path or a URL.</summary>
+    public string? assetbundleName { get; private set; }
+
+    public string? url { get; private set; }
+
+    public static ResourceWebRequester Get() => pool.Get();
+
+    /// <summary>Returns it to the pool; one already there is not added twice.</summary>
+    public static void Recycle(ResourceWebRequester creater) => pool.Recycle(creater);
+
+    bool IPooledOperation.InPool { get; set; }
+
+    public void Init(string name, string url, bool noCache)
+    {
+        assetbundleName = name;
+        this.url = url;
+        this.noCache = noCache;
+        www = null;
+        isOver = false;
+        opened = null;
+        openTried = false;
+    }
+
+    /// <summary>Starts the transfer; a transfer that cannot be created leaves the requester finished with no result.</summary>
+    public void Start()
+    {
+        try { www = OpenFetch(url ?? ""); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            www = null;
+            Log.Error("Start: " + url + ": " + ex.Message);
+        }
+        if (www is null)
+        {
+            Log.Error("New www failed!!!");
+            isOver = true;
+        }
+    }
+
+    public override void Update()
+    {
+        if (isOver || www is null) return;
+        isOver = www.IsDone || !string.IsNullOrEmpty(www.Error);
+        if (isOver && !string.IsNullOrEmpty(www.Error))
+        {
+            Log.Error(url ?? "");
+            Log.Error(www.Error);
+        }
+    }
+
+    public override bool IsDone() => isOver;
+
+    public override float Progress() => isOver ? 1f : www?.Progress ?? 0f;
+
+    public byte[]? bytes => www?.Bytes;
+
+    public string? text => www?.Text;
+
+    /// <summary>The fetched data opened as a bundle (once); none when the fetch failed or the data is not a bundle.</summary>
+    public Bundle? assetbundle
+    {
+        get
+        {
+            if (openTried) return opened;
+            if (www is not { IsDone: true } || error is not null) return null;
+            openTried = true;
+            var data = www.Bytes;
+            if (data is null) return null;
+            if (!Bundle.TryOpen(data, assetbundleName ?? url ?? "", out opened, out string? fault))
+                Log.Error("assetbundle: " + url + ": " + fault);
+            return opened;
+        }
+    }
+
+    /// <summary>The transfer's error text; null (never empty) when there is none.</summary>
+    public string? error => string.IsNullOrEmpty(www?.Error) ? null : www.Error;
+
+    /// <summary>Stops and drops the transfer, then returns to the pool. The other fields keep their values until the next Init.</summary>
+    public override void Dispose()
+    {
+        www?.Dispose();
+        www = null;
+        opened = null;
+        openTried = false;
+        base.Dispose();
+        Recycle(this);
+    }
+}

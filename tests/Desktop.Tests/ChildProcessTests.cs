@@ -1,0 +1,37 @@
+namespace GameShell.Desktop.Tests;
+
+/// <summary>The built program started as its own process, as a player or a script starts it.</summary>
+public sealed class ChildProcessTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("gameshell-process-").FullName;
+
+    [Fact]
+    public void AHeadlessRunOfSomeFramesExitsWithZero()
+    {
+        var run = DesktopProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "20", "--data-dir", _data);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("[INFO] GameShell.Desktop: stopped after 20 frames", run.Output, StringComparison.Ordinal);
+        Assert.Contains("[INFO] setting ScriptKey = (not set)", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowedProgramExitsWithOneAndSaysWhy()
+    {
+        var run = DesktopProcess.Run(TimeSpan.FromSeconds(120), ["DISPLAY", "WAYLAND_DISPLAY"], "--frames", "2", "--data-dir", _data);
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("no display to open a window on", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ASecretScriptKeyFromTheEnvironmentNeverReachesTheOutputOrTheLog()
+    {
+        const string key = "Qx7-secret-9";
+        var run = DesktopProcess.RunWith(TimeSpan.FromSeconds(120), new() { ["GAMESHELL_ScriptKey"] = key }, "--headless", "--frames", "2", "--data-dir", _data);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("ScriptKey = (set)", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain(key, run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain(key, File.ReadAllText(Path.Combine(_data, "GameShell.log")), StringComparison.Ordinal);
+    }
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+}

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+
+namespace GameShell.Desktop.Tests;
+
+/// <summary>Runs the built program as a child process, as a player starts it.</summary>
+internal static class DesktopProcess
+{
+    public sealed record Result(int ExitCode, string Output);
+
+    public static Result Run(TimeSpan timeout, params string[] args) => Start(timeout, null, null, args);
+
+    /// <param name="unset">Environment variables the child does not inherit.</param>
+    public static Result Run(TimeSpan timeout, IEnumerable<string> unset, params string[] args) => Start(timeout, unset, null, args);
+
+    /// <param name="set">Environment variables added for the child.</param>
+    public static Result RunWith(TimeSpan timeout, Dictionary<string, string> set, params string[] args) => Start(timeout, null, set, args);
+
+    private static Result Start(TimeSpan timeout, IEnumerable<string>? unset, Dictionary<string, string>? set, string[] args)
+    {
+        // The dotnet CLI tells its children where the host is; a plain "dotnet" from PATH otherwise.
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var name in unset ?? []) start.Environment.Remove(name);
+        foreach (var (name, value) in set ?? []) start.Environment[name] = value;
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "GameShell.Desktop.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"GameShell.Desktop did not exit within {timeout.TotalSeconds} s:\n{stdout.Result}\n{stderr.Result}");
+        }
+        return new Result(process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
