@@ -24,8 +24,8 @@ public class LobbyScriptTests
     }
 
     [Theory]
-    [InlineData("ok", StatusBody, "GameShell sample server is online, 2 players connected.\nWelcome!")]
-    [InlineData("ok", """{"server":"S","online":1}""", "S is online, 1 player connected.")]
+    [InlineData("ok", StatusBody, "Server online, 2 players connected.\nWelcome!")]
+    [InlineData("ok", """{"server":"S","online":1}""", "Server online, 1 player connected.")]
     [InlineData("ok", "<html>502</html>", "Server unreachable: the server sent an unreadable answer")]
     [InlineData("err", "Connection refused (127.0.0.1:5000)\n   at HttpClient.Send()", "Server unreachable: Connection refused (127.0.0.1:5000)")]
     public void TheStatusLineShowsTheServersAnswerOrWhyThereIsNone(string callback, string body, string expected)
