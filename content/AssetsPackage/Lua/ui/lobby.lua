@@ -22,7 +22,7 @@ local function showServerStatus()
   setStatus("Connecting to the server...")
   api.status(function(status)
     local players = tonumber(status.online) or 0
-    local line = tostring(status.server or "Server") .. " is online, " .. players .. (players == 1 and " player" or " players") .. " connected."
+    local line = "Server online, " .. players .. (players == 1 and " player" or " players") .. " connected."
     if status.motd and status.motd ~= "" then line = line .. "\n" .. tostring(status.motd) end
     setStatus(line)
   end, function(message)
