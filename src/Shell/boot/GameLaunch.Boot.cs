@@ -145,8 +145,16 @@ public partial class GameLaunch
         switch (asset)
         {
             case Template template:
-                instance = TemplateInstantiator.Instantiate(TemplateDocument.Parse(template.Json, template.Name), null,
-                    AssetBundleManager.Instance.AssetResolver, ComponentRegistry.Default, SceneObject.World);
+                try
+                {
+                    instance = TemplateInstantiator.Instantiate(TemplateDocument.Parse(template.Json, template.Name), null,
+                        AssetBundleManager.Instance.AssetResolver, ComponentRegistry.Default, SceneObject.World);
+                }
+                catch (TemplateException ex)
+                {
+                    Log.Error("GameStart: cannot instantiate the data object " + DataObjectAsset + ": " + ex.Message);
+                    return false;
+                }
                 break;
             default:
                 Log.Error("GameStart: the data object " + DataObjectAsset + " is not in the asset cache");
