@@ -26,7 +26,7 @@ internal static class BootHarness
         string? content = args is ["--content", var dir, ..] ? Path.GetFullPath(dir) : null;
         var idle = BootToEntry(content).GetAwaiter().GetResult();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"boot, nothing to download ({content ?? "generated content"}): first frame to script entry median {idle.Median:F1} ms, best {idle.Best:F1} ms over {Runs} starts (target <= 200 ms)"));
+            $"boot, nothing to download ({content ?? "generated content"}): first frame to {LastStop} median {idle.Median:F1} ms, best {idle.Best:F1} ms over {Runs} starts (target <= 200 ms)"));
         var (boot, plain, durable, peakExcess, largest) = Downloads().GetAwaiter().GetResult();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fresh install of {DownloadBundles} bundles, {DownloadBundles * (long)BundleBytes / 1048576.0:F0} MB: boot median {boot.Median:F0} ms, plain HttpClient loop median {plain.Median:F0} ms, ratio {boot.Median / plain.Median:F2} (target <= 1.30)"));
@@ -125,7 +125,10 @@ internal static class BootHarness
         process.Refresh();
         long before = process.WorkingSet64, peak = before;
         var watch = Stopwatch.StartNew();
-        Func<bool> done = untilDownloaded ? () => settings.GetString("resVer").Length > 0 : () => scripts.Entered;
+        var launch = world.FindObjectOfType<GameLaunch>()!;
+        using var log = Log.Capture();
+        // Content that needs components not built yet stops at a later step with an error: the time runs up to there.
+        Func<bool> done = untilDownloaded ? () => settings.GetString("resVer").Length > 0 : () => scripts.Entered || log.Count(LogLevel.Error) > 0;
         while (!done())
         {
             if (watch.Elapsed.TotalSeconds > 120) throw new TimeoutException("the boot did not finish within 120 s");
@@ -137,6 +140,7 @@ internal static class BootHarness
             }
         }
         double ms = watch.Elapsed.TotalMilliseconds;
+        LastStop = scripts.Entered ? "script entry" : $"step {launch.BootStep} ({log.Lines.LastOrDefault(l => l.StartsWith("GameStart:", StringComparison.Ordinal))})";
         process.Refresh();
         peakExcess = Math.Max(peak, process.WorkingSet64) - before;
         fetched = site.Server.Requests.Matching("*.assetbundle").Count;
@@ -146,6 +150,9 @@ internal static class BootHarness
         GameLaunch.Scripts = null;
         return ms;
     }
+
+    /// <summary>Where the last start ended.</summary>
+    private static string LastStop { get; set; } = "";
 
     private static readonly Lazy<ComponentRegistry> Registry = new(() => ShellComponents.Register(GameShell.Engine.UI.UiComponents.RegisterAll(new ComponentRegistry())));
 
