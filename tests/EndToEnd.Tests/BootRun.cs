@@ -42,6 +42,9 @@ internal sealed class BootRun : IDisposable
 
     /// <summary>Every status text the loading screen showed, in order, each once per change.</summary>
     public List<string> LoadingTexts { get; } = [];
+
+    /// <summary>Every download count line shown, in order, each once per change.</summary>
+    public List<string> CountLines { get; } = [];
     public GameLaunch Launch { get; }
     public Settings Settings { get; }
     public MemoryLogSink Log { get; }
@@ -76,6 +79,7 @@ internal sealed class BootRun : IDisposable
 
     private void RecordLoadingText()
     {
+        if (Launch.texpShowDown?.Text is { Length: > 0 } count && (CountLines.Count == 0 || CountLines[^1] != count)) CountLines.Add(count);
         if (Launch.gameLoadUI is not { IsAlive: true } screen || screen.progressBar?.textShow?.Text is not { } text) return;
         if (LoadingTexts.Count == 0 || LoadingTexts[^1] != text) LoadingTexts.Add(text);
     }

@@ -34,7 +34,7 @@ public sealed class FreshInstallTests
             Assert.Equal("v 1.3\nres:2", run.Launch.texpVersion!.Text);
             Assert.Equal(["启动中", "初始化资源包", "初始化资源管理", "初始化lua", "初始化图集", "初始化声音", "初始化数据", "初始化UI", "初始化角色", "初始化特效", "加载数值"],
                 run.LoadingTexts);
-            Assert.Equal("资源更新[2/2]", run.Launch.texpShowDown!.Text);
+            Assert.Equal(["资源更新[1/2]", "资源更新[2/2]"], run.CountLines);
             Assert.StartsWith("ui[100.00%]", run.Launch.textDownProgress!.Text, StringComparison.Ordinal);
         }
 
