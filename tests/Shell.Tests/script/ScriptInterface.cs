@@ -60,20 +60,21 @@ internal static class ScriptInterface
         ["GameLaunch"] = "r/o: Instance",
         ["AssetBundles.AssetBundleManager"] = "r/o: Instance",
         ["ResMgr"] = "r/o: Instance",
+        ["SdkMgr"] = "r/o: Instance",
+        ["GameChannel.ChannelManager"] = "r/o: instance",
     };
 
     /// <summary>Listed members whose host class exists but which the class does not have yet.</summary>
     public static readonly IReadOnlyDictionary<string, string[]> NotYetOnTheHost = new Dictionary<string, string[]>
     {
-        ["GameLaunch"] = ["GetDownLoadUrl", "GetABFileName", "CheckFileMD5", "UpdateFileMD5", "GetPlatform"],
         ["Tools"] = AllExcept("Tools", "GetProbValueShow", "GetProbValue", "isNullString", "getPrefsValue", "setPrefsValue", "getDicValue"),
     };
 
     /// <summary>Listed classes that do not exist in the host yet.</summary>
     public static readonly string[] NotYetInTheHost =
     [
-        "DataMgr", "ZipMgr", "TimeMgr", "MyWebSocket", "SdkMgr", "SoundMgr", "MyObj", "AnimationMgr", "AnimationObj", "MyParticle",
-        "ParticleMgr", "GameChannel.ChannelManager", "HttpMgr", "MyEventListener", "MyListGrid", "MyListToggle", "MyListSelect",
+        "DataMgr", "ZipMgr", "TimeMgr", "MyWebSocket", "SoundMgr", "MyObj", "AnimationMgr", "AnimationObj", "MyParticle",
+        "ParticleMgr", "MyEventListener", "MyListGrid", "MyListToggle", "MyListSelect",
         "MyToggleItem", "RecyclingList.UIRecyclingList", "RecyclingList.UIUtils", "MyTimerCountDown", "ToolsEase",
     ];
 

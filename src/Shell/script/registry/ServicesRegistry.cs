@@ -7,5 +7,9 @@ internal static class ServicesRegistry
 {
     public static void Register(LuaRegistry r)
     {
+        r.Type<SdkMgr>()
+            .Method("InitCallBrige", "TestCallSdk", "CallSdkFunc", "OnSdkCallJson", "OnSdkCallTest")
+            .Singleton<SdkMgr>();
+        r.Delegate<SdkMgr.SdkCallJson>();
     }
 }
