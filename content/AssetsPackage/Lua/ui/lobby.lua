@@ -1,0 +1,114 @@
+-- The lobby: title with the installed resource version, the name field, Start, a status line filled from the
+-- server, counters and a tip from the design data, and a gently pulsing title.
+local api = require("net.api")
+local log = require("util.log")
+local result = require("ui.result")
+local tables = require("data.tables")
+local ui = require("util.ui")
+
+local M = {}
+
+local PULSE_MS = 2400
+local TITLE_SIZE = 44
+local PULSE_SIZE = 2
+
+local view = nil
+
+local function setStatus(text)
+  if view then ui.setText(view.status, text) end
+end
+
+local function showServerStatus()
+  setStatus("Connecting to the server...")
+  api.status(function(status)
+    local players = tonumber(status.online) or 0
+    local line = "Server online, " .. players .. (players == 1 and " player" or " players") .. " connected."
+    if status.motd and status.motd ~= "" then line = line .. "\n" .. tostring(status.motd) end
+    setStatus(line)
+  end, function(message)
+    setStatus("Server unreachable: " .. message)
+    ui.playSound("Sound/error.wav")
+  end)
+end
+
+local function finishLogin()
+  ui.setInteractable(view.start, true)
+end
+
+local function startGame()
+  local name = string.match(ui.inputText(view.nameInput) or "", "^%s*(.-)%s*$")
+  if name == "" then
+    setStatus("Please enter a name first.")
+    ui.playSound("Sound/error.wav")
+    return
+  end
+  ui.playSound("Sound/click.wav")
+  ui.setInteractable(view.start, false)
+  setStatus("Signing in as " .. name .. "...")
+  api.login(name, function(login)
+    finishLogin()
+    if login.ok then
+      setStatus("Signed in as " .. tostring(login.name) .. ".")
+      result.show(login, function() setStatus("Signed in as " .. tostring(login.name) .. ". Press Start to play again.") end)
+    else
+      setStatus("The server refused the name: " .. tostring(login.error))
+      ui.playSound("Sound/error.wav")
+    end
+  end, function(message)
+    finishLogin()
+    setStatus("Cannot reach the server: " .. message)
+    ui.playSound("Sound/error.wav")
+  end)
+end
+
+local function fillFromTables()
+  local profile = tables.keyValues("profile")
+  ui.setText(view.coins, profile.coins or "0")
+  ui.setText(view.stars, profile.stars or "0")
+  local tips = tables.tables.tips or {}
+  if #tips > 0 then
+    local pick = (ui.nowMs() // 1000) % #tips + 1
+    ui.setText(view.tip, tips[pick].text)
+  end
+end
+
+-- Builds the lobby under the loading screen; it shows once the loading screen is gone.
+function M.open()
+  local obj, panel = ui.open("UI/lobby.prefab")
+  view = {
+    obj = obj,
+    panel = panel,
+    title = panel:findUILable("Title"),
+    version = panel:findUILable("VersionLine"),
+    status = panel:findUILable("Status"),
+    tip = panel:findUILable("Tip"),
+    coins = panel:findUILable("CoinText"),
+    stars = panel:findUILable("StarText"),
+    nameInput = panel:findGameObj("NameInput"),
+    start = panel:findGameObj("StartButton"),
+    gear = panel:findGameObj("GearButton"),
+  }
+  ui.setText(view.version, "Resource version " .. tostring(host.GameLaunch.appResVersion) .. "   |   App " .. tostring(host.GameLaunch.appVersion))
+  ui.onClick(view.start, "lobby.start", startGame)
+  ui.onClick(view.gear, "lobby.gear", function()
+    ui.playSound("Sound/click.wav")
+    setStatus("Settings arrive in a later version.")
+  end)
+  tables.whenLoaded(fillFromTables)
+  showServerStatus()
+  log.info("lobby open, resource version " .. tostring(host.GameLaunch.appResVersion))
+  return panel
+end
+
+-- Called once the loading screen has gone.
+function M.shown()
+  ui.playMusic("Sound/music_lobby.wav")
+end
+
+function M.update()
+  if view == nil then return end
+  local phase = (ui.nowMs() % PULSE_MS) / PULSE_MS
+  ui.setFontSize(view.title, TITLE_SIZE + PULSE_SIZE * math.sin(phase * 2 * math.pi))
+end
+
+return M

@@ -1,0 +1,32 @@
+-- The greeting panel shown over the lobby after a successful login.
+local ui = require("util.ui")
+
+local M = {}
+
+local current = nil
+
+-- Shows the server's greeting; onBack runs when the player closes the panel.
+function M.show(login, onBack)
+  M.close()
+  local obj, panel = ui.open("UI/result.prefab")
+  current = obj
+  ui.setText(panel:findUILable("Greeting"), login.greeting or ("Welcome, " .. tostring(login.name) .. "!"))
+  local session = string.sub(tostring(login.token or ""), 1, 8)
+  ui.setText(panel:findUILable("Detail"), "Signed in as " .. tostring(login.name) .. ".\nSession " .. session .. "...")
+  ui.onClick(panel:findGameObj("BackButton"), "result.back", function()
+    ui.playSound("Sound/click.wav")
+    M.close()
+    if onBack then onBack() end
+  end)
+  ui.playSound("Sound/success.wav")
+  return panel
+end
+
+function M.isOpen() return current ~= nil end
+
+function M.close()
+  ui.close(current)
+  current = nil
+end
+
+return M

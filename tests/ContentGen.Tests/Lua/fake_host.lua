@@ -1,0 +1,95 @@
+-- A stand-in for the host API that the game scripts use. It records what the scripts do (requests, texts, sounds,
+-- log lines) and lets a test deliver the host's callbacks (HTTP answers, clicks, the end of the loading screen).
+fake = {
+  logs = {}, requests = {}, sounds = {}, music = {}, opened = {}, prefs = {}, now = 0,
+  loadingDestroyed = false,
+}
+
+local layouts = {
+  ["UI/lobby.prefab"] = {
+    labels = { "Title", "VersionLine", "Heading", "Status", "Tip", "CoinText", "StarText" },
+    objects = { "Panel", "NameInput", "StartButton", "GearButton", "Banner" },
+  },
+  ["UI/result.prefab"] = { labels = { "Greeting", "Detail" }, objects = { "Panel", "BackButton" } },
+}
+
+fake.cache = {}
+for path in pairs(layouts) do fake.cache[path] = { template = path } end
+
+local function newObject(name)
+  return { Name = name, alive = true, interactable = true, components = {}, Destroy = function(self) self.alive = false end }
+end
+
+local function instantiate(asset)
+  local layout = layouts[asset.template]
+  local root = newObject(asset.template)
+  local labels, objects = {}, {}
+  for _, name in ipairs(layout.labels) do labels[name] = { Name = name, Text = "", FontSize = 0 } end
+  for _, name in ipairs(layout.objects) do objects[name] = newObject(name) end
+  root.components.MyUIPanel = {
+    findUILable = function(_, name) return labels[name] end,
+    findGameObj = function(_, name) return objects[name] end,
+  }
+  fake.opened[asset.template] = { root = root, labels = labels, objects = objects }
+  return root
+end
+
+local function record(list) return function(text) list[#list + 1] = tostring(text) end end
+
+fake.http = {
+  GetRequest = function(_, url, ok, err) fake.requests[#fake.requests + 1] = { method = "GET", url = url, ok = ok, err = err } end,
+  PostRequest = function(_, url, body, ok, err) fake.requests[#fake.requests + 1] = { method = "POST", url = url, body = body, ok = ok, err = err } end,
+}
+
+fake.soundMgr = {
+  play_sound = function(_, path) fake.sounds[#fake.sounds + 1] = path; return 0 end,
+  play_music = function(_, path) fake.music[#fake.music + 1] = path end,
+}
+
+host = {
+  LuaMgr = { Instance = {} },
+  GameLaunch = {
+    appResVersion = 1, appVersion = "1.3",
+    Instance = {
+      GetDownLoadUrl = function(_, res) return "http://127.0.0.1:5000/qel_res/new/edit/" .. res end,
+      MainUILoadCompleted = function(_, fn) fake.loadCompleted = fn end,
+      UILoadDestroy = function() fake.loadingDestroyed = true end,
+    },
+  },
+  ResMgr = { Instance = { GetAssetCache = function(_, path) return fake.cache[path] end } },
+  Object = { Instantiate = instantiate },
+  Tools = {
+    getCom = function(obj, name) return obj.components[name] end,
+    isNullGObj = function(obj) return obj == nil or not obj.alive end,
+    getInputValue = function(obj)
+      if fake.inputFails then error("getInputValue: no input field") end
+      return obj.inputText or ""
+    end,
+    setButtonDisable = function(obj, disabled) obj.interactable = not disabled end,
+    getPrefsValue = function(key, default) return fake.prefs[key] or default end,
+  },
+  TxtMgr = { SetTextValue = function(label, text) label.Text = text end },
+  MyLuaObject = { addButtonListener = function(obj, fn) obj.onClick = fn end },
+  HttpMgr = { getInstance = function() return fake.http end },
+  SoundMgr = { getInstance = function() return fake.soundMgr end },
+  TimeMgr = { getTimeMillons = function()
+    if fake.clockFails then error("clock broke") end
+    return fake.now
+  end },
+  DataMgr = { UnZipExcelData = function(entry, done) fake.tableEntry, fake.tablesDone = entry, done end },
+  Debug = { Log = record(fake.logs), LogWarning = record(fake.logs), LogError = function(text) record(fake.logs)("ERROR " .. text) end },
+}
+
+-- Helpers for the tests.
+function fake.lobby() return fake.opened["UI/lobby.prefab"] end
+function fake.result() return fake.opened["UI/result.prefab"] end
+function fake.lastRequest() return fake.requests[#fake.requests] end
+function fake.errors()
+  local n = 0
+  for _, line in ipairs(fake.logs) do if string.find(line, "^ERROR ") then n = n + 1 end end
+  return n
+end
+function fake.click(name)
+  local obj = fake.lobby().objects[name] or fake.result().objects[name]
+  obj.onClick()
+end
