@@ -12,6 +12,9 @@ function host.private(target) end
 ---@class host.AssetBundles
 host.AssetBundles = {}
 
+---@class host.GameChannel
+host.GameChannel = {}
+
 ---@class host.AlertTopUI : host.Behaviour
 ---@field textTitle host.TextLabel
 ---@field textDesc host.TextLabel
@@ -411,6 +414,51 @@ function host.Debug.LogError(message) end
 ---@class host.Font : host.Asset
 host.Font = {}
 
+---@class host.GameChannel.ChannelManager
+---@field packageName string read-only
+---@field noticeVersion string
+---@field resVersion string
+---@field appVersion string
+---@field svnVersion string
+---@field downLoadGameSucceed fun()
+---@field downLoadGameFail fun()
+---@field downLoadGameProgress fun(obj: integer)
+---@field instance host.GameChannel.ChannelManager read-only (class-level)
+host.GameChannel.ChannelManager = {}
+
+---@param packageName string
+function host.GameChannel.ChannelManager:Init(packageName) end
+
+---@param packageName string
+---@return any
+function host.GameChannel.ChannelManager:CreateChannel(packageName) end
+
+---@param delFun fun()
+function host.GameChannel.ChannelManager:InitSDK(delFun) end
+
+---@param msg string
+function host.GameChannel.ChannelManager:InitSDKComplete(msg) end
+
+---@param url string
+---@param succeed fun()
+---@param fail fun()
+---@param progress fun(obj: integer)
+---@param saveName string
+function host.GameChannel.ChannelManager:StartDownLoadGame(url, succeed, fail, progress, saveName) end
+
+---@param succeed boolean
+function host.GameChannel.ChannelManager:DownLoadGameEnd(succeed) end
+
+---@param progress integer
+function host.GameChannel.ChannelManager:DownLoadGameProgress(progress) end
+
+---@param succeed fun()
+---@param fail fun()
+function host.GameChannel.ChannelManager:InstallGame(succeed, fail) end
+
+---@return boolean
+function host.GameChannel.ChannelManager:IsInternalVersion() end
+
 ---@class host.GameLaunch : host.Behaviour
 ---@field gameLoadUI host.GameLoadUI
 ---@field textDebug host.TextLabel
@@ -447,12 +495,30 @@ function host.GameLaunch:GetCurrentLength() end
 
 function host.GameLaunch:UpdateVersionInfo() end
 
+---@param res string
+---@return string
+function host.GameLaunch:GetDownLoadUrl(res) end
+
+---@param res string
+---@return string
+function host.GameLaunch:GetABFileName(res) end
+
+---@param file string
+---@return boolean
+function host.GameLaunch:CheckFileMD5(file) end
+
+---@param file string
+function host.GameLaunch:UpdateFileMD5(file) end
+
 function host.GameLaunch:UpdateProgress() end
 
 ---@param action fun()
 function host.GameLaunch:MainUILoadCompleted(action) end
 
 function host.GameLaunch:UILoadDestroy() end
+
+---@return string
+function host.GameLaunch.GetPlatform() end
 
 ---@class host.GameLoadUI : host.Behaviour
 ---@field progressBar host.MyProgressBar
@@ -572,6 +638,39 @@ function host.GameUtility.SafeCopyFile(fromFile, toFile) end
 ---@field RaycastTarget boolean
 ---@field Rect host.UiRect read-only
 host.Graphic = {}
+
+---@class host.HttpMgr : host.Behaviour
+host.HttpMgr = {}
+
+---@return host.HttpMgr
+function host.HttpMgr.getInstance() end
+
+---@param url string
+---@param actionOk fun(obj: string)
+---@param actionError fun(obj: string)
+function host.HttpMgr:GetRequest(url, actionOk, actionError) end
+
+---@param url string
+---@param actionOk host.HttpMgr.OnHttpOk
+---@param actionError host.HttpMgr.OnHttpError
+---@overload fun(self: host.HttpMgr, url: string, actionOk: host.HttpMgr.OnHttpOk, actionError: host.HttpMgr.OnHttpError, maxResponseBytes: integer)
+function host.HttpMgr:GetRequestCS(url, actionOk, actionError) end
+
+---@param url string
+---@param postJson string
+---@param actionOk fun(obj: string)
+---@param actionError fun(obj: string)
+function host.HttpMgr:PostRequest(url, postJson, actionOk, actionError) end
+
+---@param url string
+---@param postJson string
+---@param actionOk host.HttpMgr.OnHttpOk
+---@param actionError host.HttpMgr.OnHttpError
+function host.HttpMgr:PostRequestCS(url, postJson, actionOk, actionError) end
+
+---@alias host.HttpMgr.OnHttpError fun(error: string)
+
+---@alias host.HttpMgr.OnHttpOk fun(respon: string)
 
 ---@class host.Image : host.Graphic
 ---@field Sprite host.Sprite
@@ -893,6 +992,29 @@ function host.SceneObject:GetComponent(typeName) end
 ---@param nameOrPath string
 ---@return host.SceneObject
 function host.SceneObject.Find(nameOrPath) end
+
+---@class host.SdkMgr : host.Behaviour
+---@field Instance host.SdkMgr read-only (class-level)
+host.SdkMgr = {}
+
+---@param onSdkCallJson host.SdkMgr.SdkCallJson
+function host.SdkMgr:InitCallBrige(onSdkCallJson) end
+
+---@param strFunc string
+function host.SdkMgr:TestCallSdk(strFunc) end
+
+---@param strFunc string
+---@param param string
+---@return string
+function host.SdkMgr:CallSdkFunc(strFunc, param) end
+
+---@param arg string
+function host.SdkMgr:OnSdkCallJson(arg) end
+
+---@param arg string
+function host.SdkMgr:OnSdkCallTest(arg) end
+
+---@alias host.SdkMgr.SdkCallJson fun(str: string)
 
 ---@class host.Settings
 host.Settings = {}

@@ -25,7 +25,7 @@ internal sealed class LuaHost : IDisposable
             _resources.Manager.SetAssetBundleResident(ScriptBundle, true);
             _resources.Load(ScriptBundle);
         }
-        Mgr = FreshManager();
+        Mgr = LuaMgr.Instance;
         if (initLua) Mgr.Init();
         Log.Clear();
     }
@@ -46,6 +46,10 @@ internal sealed class LuaHost : IDisposable
 
     public void Load(string bundle) => _resources.Load(bundle);
 
+    public string StreamingBundles => _resources.StreamingBundles;
+
+    public void InitializeResources() => _resources.Initialize();
+
     public void Step(int frames = 1) => _resources.Step(frames);
 
     /// <summary>Steps until the world's frame counter (of the frame about to run) reaches <paramref name="frame"/>.</summary>
@@ -65,14 +69,5 @@ internal sealed class LuaHost : IDisposable
         if (Mgr.IsAlive) Mgr.SceneObject.Destroy();
         _resources.Dispose();
         env?.Dispose();
-    }
-
-    // A manager left alive by a test of another world would otherwise be handed back.
-    private static LuaMgr FreshManager()
-    {
-        var mgr = LuaMgr.Instance;
-        if (mgr.World == World.Current) return mgr;
-        mgr.SceneObject.Destroy();
-        return LuaMgr.Instance;
     }
 }

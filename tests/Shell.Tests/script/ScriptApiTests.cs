@@ -202,4 +202,53 @@ public sealed class ScriptApiTests
         Assert.Equal(host.World.Time.FrameCount, host.Eval("frame"));
         Assert.True(host.Eval("elapsed") is double t && t > 0);
     }
+
+    [Fact]
+    public void EngineObjectsAndUiElementsReadAndWriteAsPlainFields()
+    {
+        using var host = new LuaHost(loadScripts: false);
+        var root = new SceneObject("Root", ui: true);
+        var row = new SceneObject("Row", ui: true);
+        row.SetParent(root);
+        row.AddComponent<TextLabel>();
+        row.AddComponent<Slider>();
+        row.AddComponent<Toggle>();
+        row.AddComponent<InputField>();
+        host.Env.SetGlobal("root", root);
+        host.Run("""
+            local row = root:Find('Row')
+            local rect = row.Transform
+            rect.AnchoredPosition = host.Vector2.new(10, 20)
+            rect.SizeDelta = host.Vector2.new(300, 40)
+            rect.LocalScale = host.Vector3.new(2, 2, 1)
+            local label = row:GetComponent('TextLabel')
+            label.Text = 'Score'
+            label.FontSize = 30
+            label.Color = host.Color.new(1, 0, 0)
+            row:GetComponent('Slider').Value = 0.25
+            row:GetComponent('Toggle').IsOn = true
+            row:GetComponent('InputField').Text = 'ada'
+            childCount = root.Transform.ChildCount
+            childName = root.Transform:GetChild(0).SceneObject.Name
+            local other = host.SceneObject.new('Other', true)
+            other.Transform:SetParent(root.Transform)
+            anchored = rect.AnchoredPosition
+            found = host.SceneObject.Find('Root/Row') == row
+            """);
+        var rect = row.UiRect!;
+        Assert.Equal(new System.Numerics.Vector2(10, 20), rect.AnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(300, 40), rect.SizeDelta);
+        Assert.Equal(new System.Numerics.Vector3(2, 2, 1), rect.LocalScale);
+        var label = row.GetComponent<TextLabel>()!;
+        Assert.Equal(("Score", 30f, GameShell.Engine.Mathematics.Color.Red), (label.Text, label.FontSize, label.Color));
+        Assert.Equal(0.25f, row.GetComponent<Slider>()!.Value);
+        Assert.True(row.GetComponent<Toggle>()!.IsOn);
+        Assert.Equal("ada", row.GetComponent<InputField>()!.Text);
+        Assert.Equal(1L, host.Eval("childCount"));
+        Assert.Equal("Row", host.Eval("childName"));
+        Assert.Equal(2, root.ChildCount);
+        Assert.Equal(20.0, host.Eval("anchored.y"));
+        Assert.Equal(true, host.Eval("found"));
+        Assert.Contains("'SceneObject.ChildCount' is read-only", ErrorOf(host, "root.ChildCount = 3"), StringComparison.Ordinal);
+    }
 }
