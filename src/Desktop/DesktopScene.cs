@@ -42,6 +42,7 @@ internal static class DesktopScene
     {
         Log.Info($"GameShell.Desktop: loading the launch scene {path}");
         var doc = TemplateDocument.Parse(File.ReadAllText(path), Path.GetFileName(path));
+        GameLaunch.Scripts ??= new LuaBootScripts();
         return TemplateInstantiator.LoadScene(doc, registry: RegisterComponents(ComponentRegistry.Default), world: world);
     }
 }

@@ -44,8 +44,8 @@ public sealed class ProgramDefaultTests : IDisposable
         Assert.True(second.ExitCode == 0, second.Log);
 
         Assert.Contains("EmbeddedContentServer: serving", second.Log, StringComparison.Ordinal);
-        // Everything up to the script entry ran: there is no script environment yet to enter.
-        Assert.Contains("GameStart: no script environment to enter", second.Log, StringComparison.Ordinal);
+        // The boot ran through to the scripts of the version it just installed.
+        Assert.Contains("main.start: revision 2", second.Log, StringComparison.Ordinal);
         Assert.Equal(["lua.assetbundle", "ui.assetbundle"], Directory.GetFiles(Path.Combine(data, "AssetBundles")).Select(Path.GetFileName).Order());
         Assert.Contains("resVer:2 - 1", second.Log, StringComparison.Ordinal);
     }

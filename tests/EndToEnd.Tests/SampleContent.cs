@@ -13,7 +13,7 @@ internal static class SampleContent
     public static void Write(string folder, int revision)
     {
         Put(folder, "package.json", """{ "packageName": "Test", "appVersion": "1.3" }""");
-        Put(folder, "AssetsPackage/Lua/main.lua", $"-- revision {revision}\nfunction start() end\n");
+        Put(folder, "AssetsPackage/Lua/main.lua", $"main = {{}}\nfunction main.start() host.Debug.Log(\"main.start: revision {revision}\") end\n");
         Put(folder, "AssetsPackage/UI/lobby.txt", $"lobby revision {revision}");
         Put(folder, "AssetsPackage/SpriteAtlas/atlas.txt", "atlas");
         Put(folder, "AssetsPackage/Sound/click.txt", "click");
