@@ -1,6 +1,39 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+
 namespace GameShell.Scripting.Bench;
 
+/// <summary>
+/// <c>-- pure</c>: only the standalone-lua5.4 comparison. <c>-- probe</c>: per-operation cost of small
+/// snippets (where a call's time goes). <c>-- --quick [filter]</c>: the lua5.4 comparison, then the
+/// binder benchmarks on a short in-process job (about two minutes). <c>-- [filter]</c> or any
+/// BenchmarkDotNet options: the same on BenchmarkDotNet's default job. A bare argument such as
+/// <c>'*Static*'</c> is a benchmark filter.
+/// </summary>
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        if (args.Contains("pure")) return PureLuaHarness.Run(9);
+        if (args.Contains("probe")) return Probe.Run();
+        bool quick = args.Contains("--quick");
+        var rest = args.Where(a => a != "--quick").ToList();
+        if (rest.Count > 0 && !rest[0].StartsWith('-')) rest.Insert(0, "--filter");
+        if (!rest.Contains("--filter")) rest.AddRange(["--filter", "*"]);
+        PureLuaHarness.Run(quick ? 5 : 9);
+        IConfig config = DefaultConfig.Instance;
+        if (quick)
+        {
+            config = config.AddJob(Job.Default
+                .WithToolchain(InProcessEmitToolchain.Instance)
+                .WithWarmupCount(3)
+                .WithIterationCount(8)
+                .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(150))
+                .WithId("Quick"));
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run([.. rest], config);
+        return 0;
+    }
 }

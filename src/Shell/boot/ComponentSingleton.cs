@@ -11,8 +11,8 @@ public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingl
     {
         get
         {
-            if (_instance is { IsAlive: true }) return _instance;
             var world = World.Current;
+            if (IsLiveIn(_instance, world)) return _instance!;
             var found = world.FindObjectOfType<T>();
             if (found is not null)
             {
@@ -30,11 +30,14 @@ public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingl
     protected override void OnCreate()
     {
         World.KeepAcrossSceneLoads(SceneObject);
-        if (_instance is { IsAlive: true } && !ReferenceEquals(_instance, this))
+        if (IsLiveIn(_instance, SceneObject.World) && !ReferenceEquals(_instance, this))
         {
             SceneObject.Destroy();
             return;
         }
         _instance = (T)this;
     }
+
+    /// <summary>A registered manager counts only while alive and in the world asking; one left behind by another world is none.</summary>
+    private static bool IsLiveIn(T? instance, World world) => instance is { IsAlive: true } && instance.SceneObject.World == world;
 }

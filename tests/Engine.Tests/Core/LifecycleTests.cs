@@ -4,21 +4,6 @@ namespace GameShell.Engine.Tests.Core;
 
 public sealed class LifecycleTests
 {
-    private sealed class Recorder : Behaviour
-    {
-        public static readonly List<string> Log = new();
-        public string Tag = "";
-        protected internal override void OnCreate() => Log.Add(Tag + ".create");
-        protected internal override void OnEnable() => Log.Add(Tag + ".enable");
-        protected internal override void OnFirstFrame() => Log.Add(Tag + ".first");
-        protected internal override void OnUpdate() => Log.Add(Tag + ".update");
-        protected internal override void OnFixedUpdate() => Log.Add(Tag + ".fixed");
-        protected internal override void OnLateUpdate() => Log.Add(Tag + ".late");
-        protected internal override void OnGui() => Log.Add(Tag + ".gui");
-        protected internal override void OnDisable() => Log.Add(Tag + ".disable");
-        protected internal override void OnDestroy() => Log.Add(Tag + ".destroy");
-    }
-
     private sealed class Tagged : Behaviour
     {
         public List<string> Log = new();
@@ -27,6 +12,9 @@ public sealed class LifecycleTests
         protected internal override void OnEnable() => Log.Add(Tag + ".enable");
         protected internal override void OnFirstFrame() => Log.Add(Tag + ".first");
         protected internal override void OnUpdate() => Log.Add(Tag + ".update");
+        protected internal override void OnFixedUpdate() => Log.Add(Tag + ".fixed");
+        protected internal override void OnLateUpdate() => Log.Add(Tag + ".late");
+        protected internal override void OnGui() => Log.Add(Tag + ".gui");
         protected internal override void OnDisable() => Log.Add(Tag + ".disable");
         protected internal override void OnDestroy() => Log.Add(Tag + ".destroy");
     }
@@ -41,26 +29,21 @@ public sealed class LifecycleTests
         var child = new SceneObject("child");
         child.SetParent(parent);
         var a = parent.AddComponent<Tagged>();
+        var b = child.AddComponent<Tagged>();
+        // Tags are set after AddComponent, so the creation and enable hooks ran before recording starts.
         a.Log = log; a.Tag = "A";
-        // Fields are set after AddComponent, so the creation and enable hooks ran untagged; record from here on.
+        b.Log = log; b.Tag = "B";
+
+        world.Step();
+        // The first frame's fixed step precedes the first-frame hooks, so fixed calls start with frame two.
+        Assert.Equal(["A.first", "B.first", "A.update", "B.update", "A.late", "B.late", "A.gui", "B.gui"], log);
         log.Clear();
-        var b = child.AddComponent<Recorder>();
-        Recorder.Log.Clear();
-        b.Tag = "B";
-
         world.Step();
-        Assert.Equal(["A.first", "A.update"], log);
-        // The first frame's fixed step precedes the first-frame hooks, so B's fixed calls start with frame two.
-        Assert.Equal(["B.first", "B.update", "B.late", "B.gui"], Recorder.Log);
-        log.Clear(); Recorder.Log.Clear();
-        world.Step();
-        Assert.Equal(["A.update"], log);
-        Assert.Equal(["B.fixed", "B.update", "B.late", "B.gui"], Recorder.Log);
+        Assert.Equal(["A.fixed", "B.fixed", "A.update", "B.update", "A.late", "B.late", "A.gui", "B.gui"], log);
 
-        log.Clear(); Recorder.Log.Clear();
+        log.Clear();
         parent.Destroy();
-        Assert.Equal(["A.disable", "A.destroy"], log);
-        Assert.Equal(["B.disable", "B.destroy"], Recorder.Log);
+        Assert.Equal(["A.disable", "A.destroy", "B.disable", "B.destroy"], log);
         Assert.False(parent.IsAlive);
         Assert.False(child.IsAlive);
         Assert.False(b.IsAlive);

@@ -33,8 +33,8 @@ public sealed class LoadingScreenLaunchTests
         Assert.True(f.Bar.SceneObject.ActiveInHierarchy);
         Assert.False(f.Slider.SceneObject.ActiveSelf);
         Assert.False(f.Alert.SceneObject.ActiveSelf);
-        // Its own creation replaces the shared one: the launch object stays in the scene it was loaded into.
-        Assert.Same(f.World.ActiveScene, f.Launch!.SceneObject.Scene);
+        // The launch component does not keep its object itself, but the managers it attaches do.
+        Assert.Same(f.World.PersistentScene, f.Launch!.SceneObject.Scene);
     }
 
     [Fact]

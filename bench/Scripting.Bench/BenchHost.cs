@@ -1,0 +1,11 @@
+namespace GameShell.Scripting.Bench;
+
+/// <summary>Host side of the binder benchmarks; the same members are exposed through NLua.</summary>
+public static class BenchHost
+{
+    public static Counter counter { get; } = new();
+
+    public static int Add(int a, int b) => a + b;
+
+    public static System.Numerics.Vector3 MakeVector3(float x, float y, float z) => new(x, y, z);
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace GameShell.Scripting.Bench;
+
+/// <summary>
+/// Per-operation cost of small Lua snippets inside the host (best of several runs), to see where the
+/// time of a binder call goes: the loop, a plain native call, the wrapper, the member body.
+/// </summary>
+internal static class Probe
+{
+    private static readonly (string Name, string Body)[] Cases =
+    [
+        ("empty loop", "s = s + 1"),
+        ("native math.max(s, 1)", "s = max(s, 1)"),
+        ("Lua wrapper around max", "s = wmax(s, 1)"),
+        ("__index Lua function", "s = s + ix.Value"),
+        ("static host call", "s = add(s, 1)"),
+        ("instance method c:Inc(1)", "s = c:Inc(1)"),
+        ("field get c.Value", "s = s + c.Value"),
+        ("field set c.Value = i", "c.Value = i"),
+        ("plain table {x,y,z}", "local v = { x = i, y = 2, z = 3 }; s = s + v.x + v.y + v.z"),
+        ("Vector3.new + read", "local v = V.new(i, 2, 3); s = s + v.x + v.y + v.z"),
+    ];
+
+    public static int Run()
+    {
+        var registry = new LuaRegistry().AddNumerics();
+        registry.Type(typeof(BenchHost), "Bench").Static("Add").StaticReadOnly("counter");
+        registry.Type<Counter>().Method("Inc").Field("Value");
+        using var env = new LuaEnv(registry);
+        const int n = 2_000_000;
+        foreach (var (name, body) in Cases)
+        {
+            var fn = (LuaFunction)env.DoString($$"""
+                local max, add, c, V = math.max, host.Bench.Add, host.Bench.counter, host.Vector3
+                local function wmax(a, b) local r, e = max(a, b) if r == nil then error(e, 2) end return r end
+                local ix = setmetatable({}, { __index = function(t, k) return 1 end })
+                return function(n) local s = 0 for i = 1, n do {{body}} end return s end
+                """)[0]!;
+            double best = double.MaxValue;
+            for (int r = 0; r < 7; r++)
+            {
+                var sw = Stopwatch.StartNew();
+                fn.Call(n);
+                best = Math.Min(best, sw.Elapsed.TotalNanoseconds / n);
+            }
+            Console.WriteLine($"{name,-28} {best,7:F1} ns");
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using GameShell.Bundler;
+using GameShell.ContentServer;
+using GameShell.Engine.Platform;
+
+namespace GameShell.Desktop;
+
+/// <summary>
+/// The program's default content server: when the settings name no content server, the sample content folder is
+/// built (the shipped copy into the streaming assets folder when that is empty, the served build under the
+/// persistent data folder when missing or stale) and served in process on an ephemeral loopback port, and the
+/// boot's URLs point at it. With a configured content server the boot's URLs come from the settings.
+/// </summary>
+public static class EmbeddedContentServer
+{
+    public const string ContentOption = "--content";
+    public const string ServedBuildFolder = "ContentServer";
+    private const string VersionFile = "served_version.txt";
+    private const string ShippedVersion = "1";
+
+    /// <summary>Runs <paramref name="program"/> with the remaining arguments, the content server up around it when needed.</summary>
+    /// <param name="streamingAssetsPath">The shipped content's folder; null for the program's own.</param>
+    public static int Run(IReadOnlyList<string> args, Func<string[], int> program, string? streamingAssetsPath = null)
+    {
+        var rest = WithoutContentOption(args, out string? contentOption);
+        ShellSettings settings;
+        try
+        {
+            var options = ProgramOptions.Parse(rest);
+            if (options.Help) return program(rest);
+            settings = ShellSettings.Load(ProgramFolder.Resolve(ShellSettings.FileName), options.SettingArgs);
+        }
+        catch (OptionsException)
+        {
+            // The program reports its own command line and settings errors.
+            return program(rest);
+        }
+        if (settings.ContentServerUrl.Length > 0)
+        {
+            ShellConfig.ContentBaseUrl = settings.ContentServerUrl;
+            ShellConfig.GateUrl = settings.VersionGateUrl.Length > 0
+                ? settings.VersionGateUrl
+                : settings.ContentServerUrl.TrimEnd('/') + ContentServerHost.GatePath;
+            return program(rest);
+        }
+        var paths = AppPaths.CreateDefault(settings.PersistentDataFolder.Length == 0 ? null : Path.GetFullPath(settings.PersistentDataFolder), streamingAssetsPath);
+        string? content = contentOption ?? FindContentFolder();
+        if (content is null)
+        {
+            Log.Warning("EmbeddedContentServer: no content folder found (looked for content/AssetsPackage beside the program and above the current folder); give one with --content DIR");
+            return program(rest);
+        }
+        ContentServerHost server;
+        try
+        {
+            string served = PrepareBuilds(Path.GetFullPath(content), paths);
+            server = ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = served }).GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // The program still runs: its boot shows that the content server cannot be reached.
+            Log.Error("EmbeddedContentServer: cannot serve " + content + ": " + ex.Message);
+            return program(rest);
+        }
+        try
+        {
+            ShellConfig.ContentBaseUrl = server.BaseUrl;
+            ShellConfig.GateUrl = server.GateUrl;
+            Log.Info("EmbeddedContentServer: serving " + content + " at " + server.BaseUrl);
+            return program(rest);
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>
+    /// Builds the shipped copy (resource version 1) when the streaming folder has none, and the served build when it is
+    /// missing or stale: version 1 while it equals the shipped copy, else one above the version served before.
+    /// </summary>
+    /// <returns>The served build's folder.</returns>
+    public static string PrepareBuilds(string content, AppPaths paths)
+    {
+        string shipped = Path.Combine(paths.StreamingAssetsPath, "AssetBundles");
+        if (!File.Exists(Path.Combine(shipped, "ab_hash.txt")))
+        {
+            Log.Info("EmbeddedContentServer: building the shipped content into " + shipped);
+            try
+            {
+                ContentBuilder.Build(Options(content, shipped, 1));
+            }
+            catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException)
+            {
+                // Without a shipped copy the boot fetches every bundle from the served build.
+                Log.Warning("EmbeddedContentServer: no shipped copy: " + ex.Message);
+            }
+        }
+        string root = Path.Combine(paths.PersistentDataPath, ServedBuildFolder);
+        string served = Path.Combine(root, "build");
+        string versionFile = Path.Combine(root, VersionFile);
+        int previous = ReadVersion(versionFile);
+        if (previous > 0 && ContentBuilder.IsUpToDate(Options(content, served, previous))) return served;
+        int version = ContentBuilder.IsUpToDate(Options(content, shipped, 1)) ? 1 : Math.Max(previous, 1) + 1;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"EmbeddedContentServer: building resource version {version} into {served}"));
+        ContentBuilder.Build(Options(content, served, version));
+        File.WriteAllText(versionFile, version.ToString(CultureInfo.InvariantCulture));
+        return served;
+    }
+
+    private static ContentBuildOptions Options(string content, string output, int version) =>
+        new() { ContentDirectory = content, OutputDirectory = output, ResourceVersion = version, Platform = GameLaunch.GetPlatform() };
+
+    private static int ReadVersion(string file)
+    {
+        try
+        {
+            return File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>"content" holding "AssetsPackage", beside the program or in the current folder or one above either.</summary>
+    public static string? FindContentFolder()
+    {
+        foreach (string start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(Path.Combine(candidate, "AssetsPackage"))) return candidate;
+            }
+        return null;
+    }
+
+    private static string[] WithoutContentOption(IReadOnlyList<string> args, out string? content)
+    {
+        content = null;
+        var rest = new List<string>(args.Count);
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == ContentOption && i + 1 < args.Count) content = args[++i];
+            else if (args[i].StartsWith(ContentOption + "=", StringComparison.Ordinal)) content = args[i][(ContentOption.Length + 1)..];
+            else rest.Add(args[i]);
+        }
+        return rest.ToArray();
+    }
+}

@@ -1,0 +1,118 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using GameShell.Scripting.Native;
+
+namespace GameShell.Scripting.Binding;
+
+/// <summary>
+/// The native functions Lua calls. None lets an exception escape into native frames: a host failure
+/// becomes an error message that is raised after the managed frame has returned (by the native stub,
+/// or by the Lua wrapper on the error marker), and anything that still escapes ends the process with
+/// a clear message rather than corrupting it.
+/// </summary>
+internal static unsafe class NativeEntries
+{
+    /// <summary>Unique light userdata that tells a wrapper "the next value is an error message".</summary>
+    public static readonly void* ErrorMarker = NativeMemory.Alloc(1);
+
+    /// <summary>Every host member: upvalue 1 is the member's index in the environment.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int CallMember(IntPtr L)
+    {
+        try
+        {
+            var env = LuaEnv.FromState(L);
+            int id = (int)LuaApi.ToIntegerX(L, LuaApi.UpvalueIndex(1), null);
+            try
+            {
+                return env.Thunks[id](env, L);
+            }
+            catch (Exception e)
+            {
+                return env.PushHostError(L, id, e);
+            }
+        }
+        catch (Exception e)
+        {
+            Environment.FailFast("GameShell.Scripting: an exception escaped a Lua entry point: " + e);
+            return 0;
+        }
+    }
+
+    /// <summary>__index of host objects and value tables when native raising is on; see <see cref="LuaEnv.IndexObject"/>.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int IndexObject(IntPtr L)
+    {
+        try
+        {
+            return LuaEnv.FromState(L).IndexObject(L);
+        }
+        catch (Exception e)
+        {
+            Environment.FailFast("GameShell.Scripting: an exception escaped a Lua index handler: " + e);
+            return 0;
+        }
+    }
+
+    /// <summary>__newindex of host objects and type tables when native raising is on.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int NewIndexObject(IntPtr L)
+    {
+        try
+        {
+            return LuaEnv.FromState(L).NewIndexObject(L);
+        }
+        catch (Exception e)
+        {
+            Environment.FailFast("GameShell.Scripting: an exception escaped a Lua index handler: " + e);
+            return 0;
+        }
+    }
+
+    /// <summary>__gc of host userdata.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int CollectObject(IntPtr L)
+    {
+        try
+        {
+            LuaEnv.FromState(L).ReleaseUserdata(L);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Environment.FailFast("GameShell.Scripting: host object finalizer failed: " + e);
+            return 0;
+        }
+    }
+
+    /// <summary>An error outside any protected call: Lua would abort; say why first.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int Panic(IntPtr L)
+    {
+        string msg;
+        try
+        {
+            msg = LuaApi.ToManagedString(L, -1) ?? "(no message)";
+        }
+        catch (Exception e)
+        {
+            msg = e.Message;
+        }
+        Environment.FailFast("GameShell.Scripting: unprotected Lua error: " + msg);
+        return 0;
+    }
+
+    /// <summary>Lua warnings (warn(), errors in script finalizers) go to the error sink.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static void Warn(IntPtr ud, byte* msg, int tocont)
+    {
+        try
+        {
+            LuaEnv.WarnPiece(checked((int)ud), Marshal.PtrToStringUTF8((IntPtr)msg) ?? "", tocont != 0);
+        }
+        catch (Exception e)
+        {
+            Environment.FailFast("GameShell.Scripting: Lua warning handler failed: " + e);
+        }
+    }
+}

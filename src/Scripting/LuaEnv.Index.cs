@@ -1,0 +1,121 @@
+using GameShell.Scripting.Binding;
+using GameShell.Scripting.Native;
+
+namespace GameShell.Scripting;
+
+/// <summary>
+/// Member lookup on host objects, value tables and type tables when errors are raised natively: one
+/// native call resolves the key against the type's tables (upvalues) and runs the getter or setter
+/// directly, instead of a Lua metamethod function calling a host function.
+/// </summary>
+public sealed unsafe partial class LuaEnv
+{
+    // Upvalues of an index handler.
+    private const int UvName = 1, UvMethods = 2, UvGetters = 3, UvSetters = 4, UvStatic = 5, UvReadOnly = 6;
+
+    private readonly List<string> _indexNames = [];
+    private bool _nativeRaise;
+
+    /// <summary>Errors leave through the native raise stub (true) or through Lua-side wrappers (false).</summary>
+    internal bool NativeRaise => _nativeRaise;
+
+    /// <summary>
+    /// __index(obj, key): one probe of the lookup table, which maps a method name to its function and a
+    /// field name to its getter's index; anything else is an error.
+    /// </summary>
+    internal int IndexObject(IntPtr L)
+    {
+        LuaApi.PushValue(L, 2);
+        int t = LuaApi.RawGet(L, LuaApi.UpvalueIndex(UvMethods));
+        if (t == LuaApi.TNumber)
+        {
+            int id = (int)LuaApi.ToIntegerX(L, -1, null);
+            try
+            {
+                return _thunks[id](this, L);
+            }
+            catch (Exception e)
+            {
+                return PushHostError(L, id, e);
+            }
+        }
+        if (t != LuaApi.TNil) return 1;
+        return RaiseText(L, $"'{IndexName(L)}' has no member '{KeyText(L, 2)}'");
+    }
+
+    /// <summary>__newindex(obj, key, value): a setter, else a read-only or no-member error.</summary>
+    internal int NewIndexObject(IntPtr L)
+    {
+        LuaApi.PushValue(L, 2);
+        if (LuaApi.RawGet(L, LuaApi.UpvalueIndex(UvSetters)) == LuaApi.TNumber)
+        {
+            int id = (int)LuaApi.ToIntegerX(L, -1, null);
+            // Setters read (self, value), or (value) for class-level ones: bring the value into place.
+            if (LuaApi.ToBoolean(L, LuaApi.UpvalueIndex(UvStatic)) != 0) LuaApi.Rotate(L, 1, -2);
+            else LuaApi.Rotate(L, 2, -1);
+            try
+            {
+                return _thunks[id](this, L);
+            }
+            catch (Exception e)
+            {
+                return PushHostError(L, id, e);
+            }
+        }
+        var key = KeyText(L, 2);
+        bool readOnly = false;
+        foreach (int uv in (ReadOnlySpan<int>)[UvGetters, UvMethods, UvReadOnly])
+        {
+            LuaApi.PushValue(L, 2);
+            readOnly |= LuaApi.RawGet(L, LuaApi.UpvalueIndex(uv)) is not (LuaApi.TNil or LuaApi.TNone);
+        }
+        var name = IndexName(L);
+        return RaiseText(L, readOnly ? $"'{name}.{key}' is read-only" : $"'{name}' has no member '{key}'");
+    }
+
+    /// <summary>
+    /// Builds the index pair for one metatable (bootstrap only): name, lookup table (methods and getter
+    /// ids), getter ids, setter ids, class-level flag and an extra table whose keys count as read-only.
+    /// </summary>
+    private int MakeIndex(IntPtr L)
+    {
+        _indexNames.Add(Arg.ReadString(L, 1) ?? "?");
+        int nameId = _indexNames.Count - 1;
+        EnsureStack(L, 8);
+        if (LuaApi.Type(L, 6) is LuaApi.TNil or LuaApi.TNone)
+        {
+            LuaApi.SetTop(L, 5);
+            LuaApi.PushValue(L, 2);
+        }
+        LuaApi.SetTop(L, 6);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            LuaApi.PushInteger(L, nameId);
+            for (int i = 2; i <= 6; i++) LuaApi.PushValue(L, i);
+            LuaApi.PushCClosure(L, pass == 0 ? RaiseStubs.IndexObject : RaiseStubs.NewIndexObject, 6);
+        }
+        return 2;
+    }
+
+    private string IndexName(IntPtr L) => _indexNames[(int)LuaApi.ToIntegerX(L, LuaApi.UpvalueIndex(UvName), null)];
+
+    /// <summary>The key as text, read from a copy so a number key is not turned into a string in place.</summary>
+    private static string KeyText(IntPtr L, int idx)
+    {
+        int t = LuaApi.Type(L, idx);
+        if (t is not (LuaApi.TString or LuaApi.TNumber)) return LuaApi.TypeName(t) + " key";
+        LuaApi.CheckStack(L, 1);
+        LuaApi.PushValue(L, idx);
+        return LuaApi.ToManagedString(L, -1) ?? "?";
+    }
+
+    /// <summary>Pushes "where: text" for the Lua line <paramref name="level"/> frames up and returns the raise signal.</summary>
+    private static int RaiseText(IntPtr L, string text, int level = 1)
+    {
+        LuaApi.CheckStack(L, 3);
+        LuaApi.Where(L, level);
+        var where = LuaApi.ToManagedString(L, -1) ?? "";
+        LuaApi.PushString(L, where + text);
+        return -1;
+    }
+}

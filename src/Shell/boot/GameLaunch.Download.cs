@@ -1,0 +1,218 @@
+using System.Collections;
+using System.Globalization;
+using AssetBundles;
+using GameShell.Engine.Platform;
+using GameShell.Engine.Tasks;
+
+// The MD5 list and the download loop: changed bundles are fetched one at a time, verified against the list,
+// written beside their final name and renamed into place, and only then recorded as installed.
+public partial class GameLaunch
+{
+    private const string Md5ListFileName = "ab_hash.txt";
+
+    public static string GetPlatform()
+    {
+        if (ShellConfig.Platform.Length > 0) return ShellConfig.Platform;
+        if (OperatingSystem.IsAndroid()) return "android";
+        if (OperatingSystem.IsIOS()) return "ios";
+        return "edit";
+    }
+
+    public string GetDownLoadUrl(string res) =>
+        HotUpdateChecks.WithoutCredentials(ShellConfig.ContentBaseUrl).TrimEnd('/') + "/qel_res/new/" + GetPlatform() + "/" + res;
+
+    public string GetABFileName(string res) => res + ".assetbundle";
+
+    /// <summary>True when the installed copy's MD5 equals the list's.</summary>
+    /// <remarks>
+    /// The installed copy is the persistent one when it exists (its MD5 as recorded at install), else the copy shipped
+    /// with the program (its MD5 from the shipped MD5 list), so a fresh install fetches only what differs from it.
+    /// </remarks>
+    /// <exception cref="KeyNotFoundException">The MD5 list has no entry for the bundle.</exception>
+    public bool CheckFileMD5(string file)
+    {
+        string key = GetABFileName(file);
+        string listed = ListedMd5(key);
+        return listed == InstalledMd5(key);
+    }
+
+    private string InstalledMd5(string key)
+    {
+        if (AssetBundleUtility.CheckPersistentFileExsits(key)) return Settings.Current.GetString(key, "");
+        return ShippedMd5List().GetValueOrDefault(key, "");
+    }
+
+    private Dictionary<string, string> ShippedMd5List()
+    {
+        if (shippedMd5 is not null) return shippedMd5;
+        shippedMd5 = new Dictionary<string, string>(StringComparer.Ordinal);
+        string path = AssetBundleUtility.GetStreamingAssetsFilePath(Md5ListFileName);
+        var file = new FileInfo(path);
+        if (!file.Exists || file.Length > ShellConfig.MaxListBytes) return shippedMd5;
+        if (GameUtility.SafeReadAllText(path) is { } text) ParseMd5List(text, shippedMd5, log: false);
+        return shippedMd5;
+    }
+
+    private Dictionary<string, string>? shippedMd5;
+
+    public void UpdateFileMD5(string file)
+    {
+        string key = GetABFileName(file);
+        Tools.setPrefsValue(key, ListedMd5(key));
+    }
+
+    private string ListedMd5(string key) => dicFileDownMD5.TryGetValue(key, out var value)
+        ? value
+        : throw new KeyNotFoundException($"the MD5 list has no entry for {key}");
+
+    private IEnumerator GetMD5File(Action actionContinue)
+    {
+        yield return Wait.EndOfFrame;
+        string url = GetDownLoadUrl(Md5ListFileName);
+        Log.Info("GetMD5File..." + url);
+        SendBootRequest("GetMD5File", url, text => OnMd5List(text, actionContinue));
+        yield return Wait.EndOfFrame;
+    }
+
+    internal void OnMd5List(string text, Action actionContinue)
+    {
+        Log.Info("GetMD5File1:" + text);
+        ParseMd5List(text, dicFileDownMD5, log: true);
+        string ui = GetABFileName("ui");
+        if (!dicFileDownMD5.TryGetValue(ui, out var uiMd5))
+        {
+            Log.Error("GetMD5File: the MD5 list has no entry for " + ui);
+            return;
+        }
+        Log.Info("GetMD5File2 ui:" + uiMd5);
+        actionContinue();
+    }
+
+    /// <summary>Lines "name=md5" at LF, nothing trimmed; a line without "=" is skipped, a later line wins.</summary>
+    private static void ParseMd5List(string text, Dictionary<string, string> into, bool log)
+    {
+        string[] lines = text.Split('\n');
+        if (log) Log.Info("GetMD5File2:" + lines.Length);
+        foreach (string line in lines)
+        {
+            if (log) Log.Info("GetMD5File3:" + line);
+            string[] pieces = line.Split('=');
+            if (pieces.Length < 2) continue;
+            into[pieces[0]] = pieces[1];
+        }
+    }
+
+    private IEnumerator DownLoadRes()
+    {
+        if (listDownUrl.Count == 0)
+        {
+            IsDownloading = false;
+            Tools.setPrefsValue("resVer", resVerCurrent);
+            appResVersion = int.Parse(resVerCurrent, NumberStyles.Integer, CultureInfo.InvariantCulture);
+            UpdateVersionInfo();
+            StartTask(GameStart());
+            yield break;
+        }
+
+        IsDownloading = true;
+        fileDownCurrentShow = listDownUrl[0];
+        fileDownCurrent = GetABFileName(fileDownCurrentShow);
+        string? target = HotUpdateChecks.ResolveInFolder(AssetBundleUtility.GetPersistentDataPath(""), fileDownCurrent, out string? badName);
+        if (target is null)
+        {
+            Log.Error("DownLoadRes: bundle name \"" + fileDownCurrent + "\" is refused: " + badName);
+            yield break;
+        }
+        string listed = ListedMd5(fileDownCurrent);
+        if (HotUpdateChecks.Md5TextOf(listed) is null)
+        {
+            StopDownload(fileDownCurrent + ": the MD5 list value \"" + listed.Trim() + "\" is not 32 hexadecimal digits");
+            yield break;
+        }
+
+        webRequestCurrent = WebRequest.Get(GetDownLoadUrl(fileDownCurrent), new WebRequestOptions
+        {
+            TimeoutSeconds = ShellConfig.DownloadTimeoutSeconds,
+            StallTimeoutSeconds = ShellConfig.StallTimeoutSeconds,
+            MaxResponseBytes = ShellConfig.MaxBundleBytes,
+        });
+        var request = webRequestCurrent;
+        while (!request.IsDone) yield return null;
+
+        if (request.Error is not null)
+        {
+            StopDownload(request.Error);
+            yield break;
+        }
+        byte[] bytes = request.Bytes ?? [];
+        Log.Info("Download finish:" + bytes.Length + " " + request.IsDone);
+        yield return Wait.EndOfFrame;
+
+        // Verified and written off the main thread, so frames go on while the file is flushed.
+        var install = BundleInstall.Start(bytes, listed, target);
+        while (!install.IsDone) yield return null;
+        if (install.Error is { } failure)
+        {
+            StopDownload(fileDownCurrent + ": " + failure);
+            yield break;
+        }
+        UpdateFileMD5(fileDownCurrentShow);
+        listDownUrl.RemoveAt(0);
+        request.Dispose();
+        StartTask(DownLoadRes());
+    }
+
+    /// <summary>A GET of the MD5 list or the gate answer: size-capped, failures on the banner, an unusable URL logged.</summary>
+    private void SendBootRequest(string stage, string url, HttpMgr.OnHttpOk onAnswer)
+    {
+        if (ShellConfig.ContentBaseUrl.Length == 0)
+        {
+            // A program run without any content server (a bare headless run) just stays on the loading screen.
+            Log.Warning(stage + ": no content server is configured; the boot stops here");
+            return;
+        }
+        try
+        {
+            HttpMgr.Instance.GetRequestCS(url, onAnswer, ShowBootError, ShellConfig.MaxListBytes);
+        }
+        catch (UriFormatException)
+        {
+            Log.Error(stage + ": the URL \"" + url + "\" is not an absolute URL; is the content server configured?");
+        }
+    }
+
+    /// <summary>A download that cannot be installed stops the boot like a network failure; nothing is recorded.</summary>
+    private void StopDownload(string reason)
+    {
+        Log.Error("Download Error:" + reason);
+        ShowBootError("Download Error: " + reason);
+    }
+
+    partial void UpdateDownUI()
+    {
+        if (!IsDownloading || webRequestCurrent is not { } request) return;
+        float p = request.Progress;
+        if (p <= 0) p = 0;
+        SetText(textDownProgress, DownloadLine(fileDownCurrentShow ?? "", p, request.BytesReceived));
+        SetText(texpShowDown, CountLine(fileNumsDown, listDownUrl.Count));
+        UpdateSliderDown(p);
+    }
+
+    /// <summary>"ui[45.00%]1.25MB": the bundle, its progress and, once it has any, the bytes received.</summary>
+    internal static string DownloadLine(string name, float progress, long received)
+    {
+        string line = name + "[" + Tools.GetProbValue(progress) + "]";
+        if (progress <= 0) return line;
+        return line + (received < 1048576
+            ? (received / 1024.0).ToString("F2", CultureInfo.InvariantCulture) + "KB"
+            : (received / 1048576.0).ToString("F2", CultureInfo.InvariantCulture) + "MB");
+    }
+
+    /// <summary>"资源更新[2/3]" while the second of three bundles is fetched.</summary>
+    internal static string CountLine(int queued, int left) => "资源更新[" + (queued - left + 1) + "/" + queued + "]";
+
+    private static void SetText(GameShell.Engine.UI.TextLabel? label, string text)
+    {
+        if (label is { IsAlive: true }) TxtMgr.SetTextValue(label, text);
+    }
+}

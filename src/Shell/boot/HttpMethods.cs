@@ -1,0 +1,6 @@
+/// <summary>The methods the HTTP service sends.</summary>
+public enum HttpMethods
+{
+    Get,
+    Post,
+}

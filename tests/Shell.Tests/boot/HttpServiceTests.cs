@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using GameShell.Engine.Core;
+using GameShell.Engine.Platform;
+
+namespace GameShell.Tests.boot;
+
+[Collection(BootStatics.Name)]
+public sealed class HttpServiceTests : IDisposable
+{
+    private readonly HttpTestServer _server = new();
+    private readonly World _world = new(new ManualClock());
+    private readonly MemoryLogSink _log = Log.Capture();
+    private readonly HttpMgr _http;
+    private readonly List<string> _ok = [];
+    private readonly List<string> _failed = [];
+
+    public HttpServiceTests()
+    {
+        ShellConfig.Reset();
+        BootStatics.ForgetRegisteredManagers();
+        _http = new SceneObject("Http").AddComponent<HttpMgr>();
+    }
+
+    public void Dispose()
+    {
+        _http.SceneObject.Destroy();
+        _world.Dispose();
+        _log.Dispose();
+        _server.Dispose();
+        ShellConfig.Reset();
+    }
+
+    private void Ok(string text) => _ok.Add(text);
+
+    private void Failed(string text) => _failed.Add(text);
+
+    private void StepUntil(Func<bool> done, double seconds = 10)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < seconds, "no completion within " + seconds + " s");
+            _world.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void RequestsQueuedInOneFrameStartOnSuccessiveFramesInQueueOrder()
+    {
+        Assert.Same(_http, HttpMgr.getInstance());
+        _http.GetRequestCS(_server.Url("/a"), Ok, Failed);
+        _http.GetRequestCS(_server.Url("/b"), Ok, Failed);
+        _http.GetRequest(_server.Url("/c"), Ok, Failed);
+        Assert.Equal(3, _http.QueuedCount);
+        for (int left = 2; left >= 0; left--)
+        {
+            _world.Step();
+            Assert.Equal(left, _http.QueuedCount);
+        }
+        Assert.Contains("HttpMgr init ok...", _log.Lines);
+        StepUntil(() => _ok.Count == 3);
+        Assert.Equal(["ok:/a", "ok:/b", "ok:/c"], _ok.Order());
+        Assert.Empty(_failed);
+        lock (_server.Received) Assert.Equal(["/a", "/b", "/c"], _server.Received.Select(r => r.Path).Order());
+    }
+
+    [Fact]
+    public void APostWithoutABodyLogsAnEmptyBodyAndSendsAnEmptyUrlEncodedBody()
+    {
+        _http.PostRequestCS(_server.Url("/post"), null, Ok, Failed);
+        _http.PostRequest(_server.Url("/post2"), "{\"a\":\"é\"}", Ok, Failed);
+        StepUntil(() => _ok.Count == 2);
+        Assert.Equal(["PostRequest:" + _server.Url("/post"), "PostRequest:"], _log.Lines.Take(2));
+        lock (_server.Received)
+        {
+            var first = _server.Received.Single(r => r.Path == "/post");
+            Assert.Equal(("POST", "", "application/x-www-form-urlencoded"), (first.Method, first.Body, first.ContentType));
+            Assert.Equal("{\"a\":\"é\"}", _server.Received.Single(r => r.Path == "/post2").Body);
+        }
+    }
+
+    [Fact]
+    public void AnErrorStatusIsAnAnswerItsBodyGoesToTheSuccessCallback()
+    {
+        _http.GetRequestCS(_server.Url("/missing"), Ok, Failed);
+        StepUntil(() => _ok.Count == 1);
+        Assert.Equal("<html><body>404 Not Found</body></html>", _ok[0]);
+        Assert.Empty(_failed);
+        Assert.Contains("OnRequestFinished:False:Finished", _log.Lines);
+    }
+
+    [Theory]
+    [InlineData("refused", "http failed:")]
+    [InlineData("too large", "exceeds the limit")]
+    [InlineData("stalled", "TimedOut")]
+    public void AFailedRequestCallsOnlyTheFailureCallbackOnce(string kind, string logged)
+    {
+        string url = kind switch
+        {
+            "refused" => $"http://127.0.0.1:{HttpTestServer.FreePort()}/x",
+            "too large" => _server.Url("/big"),
+            _ => _server.Url("/silent"),
+        };
+        ShellConfig.StallTimeoutSeconds = 0.3;
+        if (kind == "too large") _http.GetRequestCS(url, Ok, Failed, 1024);
+        else _http.GetRequestCS(url, Ok, Failed);
+        StepUntil(() => _failed.Count == 1);
+        for (int i = 0; i < 5; i++) _world.Step();
+        Assert.Single(_failed);
+        Assert.Empty(_ok);
+        Assert.True(_log.Contains(LogLevel.Error, logged), string.Join("\n", _log.Lines));
+    }
+
+    [Fact]
+    public void AMalformedUrlFailsInTheCallAndQueuesNothing()
+    {
+        Assert.Throws<UriFormatException>(() => _http.GetRequestCS("/relative/path", Ok, Failed));
+        Assert.Throws<UriFormatException>(() => _http.PostRequest("not a url", "x", Ok, Failed));
+        Assert.Equal(0, _http.QueuedCount);
+    }
+
+    [Fact]
+    public void AnAbortedRequestCallsNeitherCallback()
+    {
+        var request = new HttpClientRequest(new Uri(_server.Url("/silent")), HttpMethods.Get, (r, _) => Ok(r.State.ToString()));
+        request.Send();
+        request.Abort();
+        Assert.Equal(HttpRequestStates.Aborted, request.State);
+        var obj = new HttpObj(_server.Url("/a"), HttpMethods.Get, (HttpMgr.OnHttpOk)Ok, Failed);
+        obj.OnRequestFinished(request, null);
+        Assert.Equal(["Aborted"], _ok);
+        Assert.Empty(_failed);
+        Assert.Contains("OnRequestFinished:True:Aborted", _log.Lines);
+        obj.destroy();
+        Assert.Null(obj.tTPRequest);
+    }
+}
