@@ -17,6 +17,7 @@ internal static class DesktopProgram
                 output.Write(ProgramOptions.HelpText);
                 return DesktopApp.ExitOk;
             }
+            if (options.LuaDefinitionsPath is { } definitions) return WriteLuaDefinitions(definitions, output, error);
             settings = ShellSettings.Load(ProgramFolder.Resolve(ShellSettings.FileName), options.SettingArgs);
         }
         catch (OptionsException ex)
@@ -39,5 +40,20 @@ internal static class DesktopProgram
         {
             if (onCancel is not null) Console.CancelKeyPress -= onCancel;
         }
+    }
+
+    private static int WriteLuaDefinitions(string path, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            File.WriteAllText(path, GameShell.Scripting.LuaAnnotations.Generate(ShellScriptRegistry.Create()));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"GameShell.Desktop: --lua-definitions: cannot write {path}: {ex.Message}");
+            return DesktopApp.ExitFailed;
+        }
+        output.WriteLine($"Lua definitions written to {path}");
+        return DesktopApp.ExitOk;
     }
 }

@@ -16,6 +16,7 @@ public sealed class ProgramOptions
           --frames N           stop after N frames (N >= 1)
           --screenshot PATH    write the last frame to a PNG file (needs a window and --frames)
           --data-dir DIR       persistent data folder (settings, log, downloaded bundles)
+          --lua-definitions PATH  write the Lua editor definitions of the script API to PATH and exit
           --help               show this text
 
         Settings come from shellsettings.json beside the program, then environment variables
@@ -34,6 +35,9 @@ public sealed class ProgramOptions
 
     public bool Help { get; private init; }
 
+    /// <summary>Where to write the scripts' editor definition file; the program exits after writing it.</summary>
+    public string? LuaDefinitionsPath { get; private init; }
+
     /// <summary>The setting overrides, in the "--Key=value" form the configuration reads.</summary>
     public IReadOnlyList<string> SettingArgs { get; private init; } = [];
 
@@ -44,7 +48,7 @@ public sealed class ProgramOptions
     {
         bool headless = false, help = false;
         int? frames = null;
-        string? screenshot = null, dataDir = null;
+        string? screenshot = null, dataDir = null, luaDefinitions = null;
         var settingArgs = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -56,6 +60,7 @@ public sealed class ProgramOptions
                 case "--frames": frames = ParseFrames(Value(args, ref i)); break;
                 case "--screenshot": screenshot = Value(args, ref i); break;
                 case "--data-dir": dataDir = Value(args, ref i); break;
+                case "--lua-definitions": luaDefinitions = Value(args, ref i); break;
                 default: settingArgs.Add(SettingArg(args, ref i)); break;
             }
         }
@@ -68,6 +73,7 @@ public sealed class ProgramOptions
         return new ProgramOptions
         {
             Headless = headless, Help = help, Frames = frames, ScreenshotPath = screenshot, DataDir = dataDir, SettingArgs = settingArgs,
+            LuaDefinitionsPath = luaDefinitions,
         };
     }
 

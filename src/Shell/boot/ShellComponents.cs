@@ -11,6 +11,8 @@ public static class ShellComponents
             .Register<GameConfig>()
             .Register<GameLoadUI>()
             .Register<AlertTopUI>()
-            .Register<MyProgressBar>();
+            .Register<MyProgressBar>()
+            .Register<MyUIPanel>()
+            .Register<MyLuaObject>();
     }
 }

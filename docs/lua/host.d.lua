@@ -1,0 +1,1275 @@
+---@meta
+-- Script-visible host API, generated from the host registry. Do not edit.
+
+---@class host
+host = {}
+
+---Accessor for the private members of a host type or host object.
+---@param target any
+---@return any
+function host.private(target) end
+
+---@class host.AssetBundles
+host.AssetBundles = {}
+
+---@class host.AlertTopUI : host.Behaviour
+---@field textTitle host.TextLabel
+---@field textDesc host.TextLabel
+---@field buttonConfirm host.Button
+host.AlertTopUI = {}
+
+---@param desc string
+---@param title string
+---@param action fun()
+function host.AlertTopUI:ShowTopUI(desc, title, action) end
+
+---@class host.AnimationClip : host.Asset
+---@field FrameRate number read-only
+---@field Length number read-only
+---@field WrapMode host.AnimationWrapMode
+host.AnimationClip = {}
+
+---@enum host.AnimationWrapMode
+host.AnimationWrapMode = {
+    Default = 0,
+    Once = 1,
+    Loop = 2,
+    PingPong = 4,
+    ClampForever = 8,
+}
+
+---@class host.Asset
+---@field Name string
+---@field IsAlive boolean read-only
+host.Asset = {}
+
+---@class host.AssetBundles.AssetAsyncLoader
+---@field Sequence integer read-only
+---@field AssetName string read-only
+host.AssetBundles.AssetAsyncLoader = {}
+
+---@return host.AssetBundles.AssetAsyncLoader
+function host.AssetBundles.AssetAsyncLoader.Get() end
+
+---@param creater host.AssetBundles.AssetAsyncLoader
+function host.AssetBundles.AssetAsyncLoader.Recycle(creater) end
+
+---@param assetName string
+---@param asset host.Asset
+---@overload fun(self: host.AssetBundles.AssetAsyncLoader, assetName: string, loader: any)
+function host.AssetBundles.AssetAsyncLoader:Init(assetName, asset) end
+
+---@return boolean
+function host.AssetBundles.AssetAsyncLoader:IsDone() end
+
+---@return number
+function host.AssetBundles.AssetAsyncLoader:Progress() end
+
+function host.AssetBundles.AssetAsyncLoader:Update() end
+
+function host.AssetBundles.AssetAsyncLoader:Dispose() end
+
+---@class host.AssetBundles.AssetBundleAsyncLoader
+---@field Sequence integer read-only
+host.AssetBundles.AssetBundleAsyncLoader = {}
+
+---@return host.AssetBundles.AssetBundleAsyncLoader
+function host.AssetBundles.AssetBundleAsyncLoader.Get() end
+
+---@param loader host.AssetBundles.AssetBundleAsyncLoader
+function host.AssetBundles.AssetBundleAsyncLoader.Recycle(loader) end
+
+---@param name string
+---@param dependances string[]
+function host.AssetBundles.AssetBundleAsyncLoader:Init(name, dependances) end
+
+---@return boolean
+function host.AssetBundles.AssetBundleAsyncLoader:IsDone() end
+
+---@return number
+function host.AssetBundles.AssetBundleAsyncLoader:Progress() end
+
+function host.AssetBundles.AssetBundleAsyncLoader:Update() end
+
+function host.AssetBundles.AssetBundleAsyncLoader:Dispose() end
+
+---@class host.AssetBundles.AssetBundleManager : host.Behaviour
+---@field ManifestBundleName string (class-level)
+---@field DownloadUrl string
+---@field curManifest host.AssetBundles.Manifest read-only
+---@field Instance host.AssetBundles.AssetBundleManager read-only (class-level)
+host.AssetBundles.AssetBundleManager = {}
+
+---@return function|thread|table
+function host.AssetBundles.AssetBundleManager:LoadUIAssetTest() end
+
+---@return function|thread|table
+function host.AssetBundles.AssetBundleManager:Initialize() end
+
+---@return function|thread|table
+function host.AssetBundles.AssetBundleManager:Cleanup() end
+
+---@param assetbundleName string
+---@param resident boolean
+function host.AssetBundles.AssetBundleManager:SetAssetBundleResident(assetbundleName, resident) end
+
+---@param assebundleName string
+---@return boolean
+function host.AssetBundles.AssetBundleManager:IsAssetBundleResident(assebundleName) end
+
+---@param assetbundleName string
+---@return boolean
+function host.AssetBundles.AssetBundleManager:IsAssetBundleLoaded(assetbundleName) end
+
+---@param assetbundleName string
+---@return any
+function host.AssetBundles.AssetBundleManager:GetAssetBundleCache(assetbundleName) end
+
+---@param assetName string
+---@return boolean
+function host.AssetBundles.AssetBundleManager:IsAssetLoaded(assetName) end
+
+---@param assetName string
+---@return host.Asset
+function host.AssetBundles.AssetBundleManager:GetAssetCache(assetName) end
+
+---@param assetName string
+---@param asset host.Asset
+function host.AssetBundles.AssetBundleManager:AddAssetCache(assetName, asset) end
+
+---@param assetbundleName string
+function host.AssetBundles.AssetBundleManager:AddAssetbundleAssetsCache(assetbundleName) end
+
+function host.AssetBundles.AssetBundleManager:ClearAssetsCache() end
+
+---@param assetbundleName string
+---@return host.AssetBundles.ResourceWebRequester
+function host.AssetBundles.AssetBundleManager:GetAssetBundleAsyncCreater(assetbundleName) end
+
+---@param assetbundleName string
+---@return any
+function host.AssetBundles.AssetBundleManager:LoadAssetBundleAsync(assetbundleName) end
+
+---@param url string
+---@return host.AssetBundles.ResourceWebRequester
+function host.AssetBundles.AssetBundleManager:DownloadWebResourceAsync(url) end
+
+---@param filePath string
+---@return host.AssetBundles.ResourceWebRequester
+function host.AssetBundles.AssetBundleManager:DownloadAssetFileAsync(filePath) end
+
+---@param filePath string
+---@return host.AssetBundles.ResourceWebRequester
+function host.AssetBundles.AssetBundleManager:DownloadAssetBundleAsync(filePath) end
+
+---@param filePath string
+---@param streamingAssetsOnly? boolean
+---@return host.AssetBundles.ResourceWebRequester
+function host.AssetBundles.AssetBundleManager:RequestAssetFileAsync(filePath, streamingAssetsOnly) end
+
+---@param assetbundleName string
+---@return host.AssetBundles.ResourceWebRequester
+function host.AssetBundles.AssetBundleManager:RequestAssetBundleAsync(assetbundleName) end
+
+---@param assetbundleName string
+function host.AssetBundles.AssetBundleManager:UnloadAssetBundleDependencies(assetbundleName) end
+
+---@param assetbundleName string
+---@param unloadAllLoadedObjects boolean
+---@return boolean
+function host.AssetBundles.AssetBundleManager:TryUnloadAssetBundle(assetbundleName, unloadAllLoadedObjects) end
+
+---@param unloadResident boolean
+---@param unloadAllLoadedObjects boolean
+function host.AssetBundles.AssetBundleManager:UnloadUnusedAssetBundles(unloadResident, unloadAllLoadedObjects) end
+
+---@param assetPath string
+---@return boolean
+---@return string
+---@return string
+function host.AssetBundles.AssetBundleManager:MapAssetPath(assetPath) end
+
+---@param assetPath string
+---@param assetType? any
+---@return any
+function host.AssetBundles.AssetBundleManager:LoadAssetAsync(assetPath, assetType) end
+
+---@class host.AssetBundles.AssetBundleUtility
+host.AssetBundles.AssetBundleUtility = {}
+
+---@param assetPath string
+---@return string
+function host.AssetBundles.AssetBundleUtility.GetStreamingAssetsFilePath(assetPath) end
+
+---@param assetPath string
+---@return string
+function host.AssetBundles.AssetBundleUtility.GetStreamingAssetsDataPath(assetPath) end
+
+---@param assetPath string
+---@return string
+function host.AssetBundles.AssetBundleUtility.GetPersistentFilePath(assetPath) end
+
+---@param assetPath string
+---@return string
+function host.AssetBundles.AssetBundleUtility.GetPersistentDataPath(assetPath) end
+
+---@param filePath string
+---@return boolean
+function host.AssetBundles.AssetBundleUtility.CheckPersistentFileExsits(filePath) end
+
+---@param filePath string
+---@return string
+function host.AssetBundles.AssetBundleUtility.GetAssetBundleDirCache(filePath) end
+
+---@param filePath string
+---@return string
+function host.AssetBundles.AssetBundleUtility.GetAssetBundleFileUrlExcel(filePath) end
+
+---@param filePath string
+---@return string
+function host.AssetBundles.AssetBundleUtility.GetAssetBundleFileUrl(filePath) end
+
+---@param assetPath string
+---@return string
+function host.AssetBundles.AssetBundleUtility.AssetBundlePathToAssetBundleName(assetPath) end
+
+---@param assetPath string
+---@return string
+function host.AssetBundles.AssetBundleUtility.PackagePathToAssetsPath(assetPath) end
+
+---@param assetPath string
+---@return boolean
+function host.AssetBundles.AssetBundleUtility.IsPackagePath(assetPath) end
+
+---@param assetPath string
+---@return string
+function host.AssetBundles.AssetBundleUtility.AssetsPathToPackagePath(assetPath) end
+
+---@class host.AssetBundles.AssetsPathMapping
+---@field AssetbundleName string read-only
+---@field AssetName string read-only
+host.AssetBundles.AssetsPathMapping = {}
+
+---@param content string
+function host.AssetBundles.AssetsPathMapping:Initialize(content) end
+
+---@param assetPath string
+---@return boolean
+---@return string
+---@return string
+function host.AssetBundles.AssetsPathMapping:MapAssetPath(assetPath) end
+
+---@param assetbundleName string
+---@return string[]
+function host.AssetBundles.AssetsPathMapping:GetAllAssetNames(assetbundleName) end
+
+---@param assetName string
+---@return string
+function host.AssetBundles.AssetsPathMapping:GetAssetBundleName(assetName) end
+
+---@class host.AssetBundles.Manifest
+---@field assetbundleManifest any read-only
+---@field AssetbundleName string read-only
+---@field Length integer read-only
+host.AssetBundles.Manifest = {}
+
+---@param assetbundle any
+function host.AssetBundles.Manifest:LoadFromAssetbundle(assetbundle) end
+
+---@param bytes integer[]
+function host.AssetBundles.Manifest:SaveBytes(bytes) end
+
+function host.AssetBundles.Manifest:SaveToDiskCahce() end
+
+---@param name string
+---@return any
+function host.AssetBundles.Manifest:GetAssetBundleHash(name) end
+
+---@return string[]
+function host.AssetBundles.Manifest:GetAllAssetBundleNames() end
+
+---@return string[]
+function host.AssetBundles.Manifest:GetAllAssetBundlesWithVariant() end
+
+---@param assetbundleName string
+---@return string[]
+function host.AssetBundles.Manifest:GetAllDependencies(assetbundleName) end
+
+---@param assetbundleName string
+---@return string[]
+function host.AssetBundles.Manifest:GetDirectDependencies(assetbundleName) end
+
+---@param other host.AssetBundles.Manifest
+---@return string[]
+function host.AssetBundles.Manifest:CompareTo(other) end
+
+---@class host.AssetBundles.ResourceWebRequester
+---@field Sequence integer read-only
+---@field noCache boolean read-only
+---@field assetbundleName string read-only
+---@field url string read-only
+---@field assetbundle any read-only
+---@field bytes integer[] read-only
+---@field text string read-only
+---@field error string read-only
+host.AssetBundles.ResourceWebRequester = {}
+
+---@return host.AssetBundles.ResourceWebRequester
+function host.AssetBundles.ResourceWebRequester.Get() end
+
+---@param creater host.AssetBundles.ResourceWebRequester
+function host.AssetBundles.ResourceWebRequester.Recycle(creater) end
+
+---@param name string
+---@param url string
+---@param noCache boolean
+function host.AssetBundles.ResourceWebRequester:Init(name, url, noCache) end
+
+---@return boolean
+function host.AssetBundles.ResourceWebRequester:IsDone() end
+
+function host.AssetBundles.ResourceWebRequester:Start() end
+
+---@return number
+function host.AssetBundles.ResourceWebRequester:Progress() end
+
+function host.AssetBundles.ResourceWebRequester:Update() end
+
+function host.AssetBundles.ResourceWebRequester:Dispose() end
+
+---@class host.Behaviour : host.Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+host.Behaviour = {}
+
+---@class host.Button : host.UiControl
+---@field OnClick host.UiEvent read-only
+host.Button = {}
+
+function host.Button:Click() end
+
+---@class host.Color
+---@field r number read-only
+---@field g number read-only
+---@field b number read-only
+---@field a number read-only
+---@field White host.Color read-only (class-level)
+---@field Black host.Color read-only (class-level)
+---@field Clear host.Color read-only (class-level)
+---@field Red host.Color read-only (class-level)
+---@field Green host.Color read-only (class-level)
+---@field Blue host.Color read-only (class-level)
+---@field Yellow host.Color read-only (class-level)
+---@field Cyan host.Color read-only (class-level)
+---@field Magenta host.Color read-only (class-level)
+---@field Gray host.Color read-only (class-level)
+host.Color = {}
+
+---@param a host.Color
+---@param b host.Color
+---@param t number
+---@return host.Color
+function host.Color.Lerp(a, b, t) end
+
+---@param text string
+---@return host.Color
+function host.Color.ParseHex(text) end
+
+---@return string
+function host.Color:ToHex() end
+
+---@param r? number
+---@param g? number
+---@param b? number
+---@param a? number
+---@return host.Color
+function host.Color.new(r, g, b, a) end
+
+---@class host.Component
+---@field SceneObject host.SceneObject read-only
+---@field Transform host.Transform read-only
+---@field Name string read-only
+---@field IsAlive boolean read-only
+host.Component = {}
+
+---@param typeName string
+---@return host.Component
+function host.Component:GetComponent(typeName) end
+
+---@class host.Debug
+host.Debug = {}
+
+---@param message any
+function host.Debug.Log(message) end
+
+---@param message any
+function host.Debug.LogWarning(message) end
+
+---@param message any
+function host.Debug.LogError(message) end
+
+---@class host.Font : host.Asset
+host.Font = {}
+
+---@class host.GameLaunch : host.Behaviour
+---@field gameLoadUI host.GameLoadUI
+---@field textDebug host.TextLabel
+---@field isNewUser boolean
+---@field gameObjectsActive host.SceneObject[]
+---@field gameObjectsDeActive host.SceneObject[]
+---@field scaleParticle number
+---@field userNameTest string
+---@field isDisableCheat boolean
+---@field isDisableModelTest boolean
+---@field isDisableItemCheat boolean
+---@field alertTopUI host.AlertTopUI
+---@field sdkMgr host.Component
+---@field textDownProgress host.TextLabel
+---@field texpShowDown host.TextLabel
+---@field texpVersion host.TextLabel
+---@field appVersion string (class-level)
+---@field appResVersion integer (class-level)
+---@field Instance host.GameLaunch read-only (class-level)
+host.GameLaunch = {}
+
+---@param loadValue number
+---@param txt string
+function host.GameLaunch:UpdateLoading(loadValue, txt) end
+
+---@param txt string
+function host.GameLaunch:UpdateLoadTxt(txt) end
+
+---@param value number
+function host.GameLaunch:UpdateSliderDown(value) end
+
+---@return integer
+function host.GameLaunch:GetCurrentLength() end
+
+function host.GameLaunch:UpdateVersionInfo() end
+
+function host.GameLaunch:UpdateProgress() end
+
+---@param action fun()
+function host.GameLaunch:MainUILoadCompleted(action) end
+
+function host.GameLaunch:UILoadDestroy() end
+
+---@class host.GameLoadUI : host.Behaviour
+---@field progressBar host.MyProgressBar
+---@field sliderDownload host.Slider
+host.GameLoadUI = {}
+
+---@param loadValue number
+---@param txt string
+---@param doneAction fun()
+function host.GameLoadUI:ShowLoad(loadValue, txt, doneAction) end
+
+---@param txt string
+function host.GameLoadUI:ShowLoadTxt(txt) end
+
+---@param action fun()
+function host.GameLoadUI:FinishLoad(action) end
+
+function host.GameLoadUI:ClearProressTxt() end
+
+function host.GameLoadUI:Destroy() end
+
+---@class host.GameUtility
+---@field AssetsFolderName string constant "Assets"
+host.GameUtility = {}
+
+---@param path string
+---@return string
+function host.GameUtility.FormatToEnginePath(path) end
+
+---@param path string
+---@return string
+function host.GameUtility.FormatToSysFilePath(path) end
+
+---@param full_path string
+---@return string
+function host.GameUtility.FullPathToAssetPath(full_path) end
+
+---@param path string
+---@return string
+function host.GameUtility.GetFileExtension(path) end
+
+---@param path string
+---@param extensions string[]
+---@param exclude boolean
+---@return string[]
+---@overload fun(path: string, pattern: string): string[]
+function host.GameUtility.GetSpecifyFilesInFolder(path, extensions, exclude) end
+
+---@param path string
+---@return string[]
+function host.GameUtility.GetAllFilesInFolder(path) end
+
+---@param path string
+---@return string[]
+function host.GameUtility.GetAllDirsInFolder(path) end
+
+---@param filePath string
+function host.GameUtility.CheckFileAndCreateDirWhenNeeded(filePath) end
+
+---@param folderPath string
+function host.GameUtility.CheckDirAndCreateWhenNeeded(folderPath) end
+
+---@param outFile string
+---@param outBytes integer[]
+---@return boolean
+function host.GameUtility.SafeWriteAllBytes(outFile, outBytes) end
+
+---@param outFile string
+---@param outLines string[]
+---@return boolean
+function host.GameUtility.SafeWriteAllLines(outFile, outLines) end
+
+---@param outFile string
+---@param text string
+---@return boolean
+function host.GameUtility.SafeWriteAllText(outFile, text) end
+
+---@param inFile string
+---@return integer[]
+function host.GameUtility.SafeReadAllBytes(inFile) end
+
+---@param inFile string
+---@return string[]
+function host.GameUtility.SafeReadAllLines(inFile) end
+
+---@param inFile string
+---@return string
+function host.GameUtility.SafeReadAllText(inFile) end
+
+---@param dirPath string
+function host.GameUtility.DeleteDirectory(dirPath) end
+
+---@param folderPath string
+---@return boolean
+function host.GameUtility.SafeClearDir(folderPath) end
+
+---@param folderPath string
+---@return boolean
+function host.GameUtility.SafeDeleteDir(folderPath) end
+
+---@param filePath string
+---@return boolean
+function host.GameUtility.SafeDeleteFile(filePath) end
+
+---@param sourceFileName string
+---@param destFileName string
+---@return boolean
+function host.GameUtility.SafeRenameFile(sourceFileName, destFileName) end
+
+---@param fromFile string
+---@param toFile string
+---@return boolean
+function host.GameUtility.SafeCopyFile(fromFile, toFile) end
+
+---@class host.Graphic : host.Behaviour
+---@field Color host.Color
+---@field RaycastTarget boolean
+---@field Rect host.UiRect read-only
+host.Graphic = {}
+
+---@class host.Image : host.Graphic
+---@field Sprite host.Sprite
+---@field FillAmount number
+---@field Material host.Material
+---@field PreserveAspect boolean
+host.Image = {}
+
+function host.Image:SetNativeSize() end
+
+---@class host.InputField : host.UiControl
+---@field Text string
+---@field CharacterLimit integer
+---@field ReadOnly boolean
+---@field IsFocused boolean read-only
+host.InputField = {}
+
+---@class host.LuaMgr : host.Behaviour
+---@field AssetbundleName string read-only
+---@field luaMainUpdate host.LuaMgr.LuaMainUpdate
+---@field luaFixUpdate host.LuaMgr.LuaMainUpdate
+---@field luaLateUpdate host.LuaMgr.LuaMainUpdate
+---@field luaScriptsFolder string constant "LuaScripts"
+---@field luaAssetbundleAssetName string constant "Lua"
+---@field Instance host.LuaMgr read-only (class-level)
+host.LuaMgr = {}
+
+function host.LuaMgr:OnCreate() end
+
+---@return any
+function host.LuaMgr:GetLuaEnv() end
+
+---@param scriptContent string
+function host.LuaMgr:SafeDoString(scriptContent) end
+
+---@param scriptName string
+function host.LuaMgr:LoadScript(scriptName) end
+
+---@param scriptName string
+function host.LuaMgr:ReloadScript(scriptName) end
+
+function host.LuaMgr:Init() end
+
+function host.LuaMgr:EnterLuaGame() end
+
+---@param filePath string
+---@return integer[]
+function host.LuaMgr.CustomLoader(filePath) end
+
+---@alias host.LuaMgr.LuaMainUpdate fun()
+
+---@class host.Material : host.Asset
+---@field ShaderName string
+host.Material = {}
+
+---@class host.MyLuaObject : host.Behaviour
+---@field gameObjects host.SceneObject[]
+---@field objEnable host.MyLuaObject.ObjEnable
+---@field objDisable host.MyLuaObject.ObjDisable
+---@field objDestroy host.MyLuaObject.ObjDestroy
+---@field objStart host.MyLuaObject.ObjStart
+---@field m_lstText host.TextLabel[]
+---@field m_lstSprite host.Sprite[]
+---@field m_lstTexture host.Texture[]
+---@field m_lstButton host.Button[]
+---@field m_lstFont host.Font[]
+---@field m_lstAnimCurve host.TransformCurve[]
+---@field m_AnimaControl host.AnimationClip[]
+host.MyLuaObject = {}
+
+---@param name string
+---@return host.SceneObject
+function host.MyLuaObject:findObj(name) end
+
+---@param name string
+---@param isVisable boolean
+function host.MyLuaObject:setGameObjVisable(name, isVisable) end
+
+---@param name string
+---@return host.SceneObject
+function host.MyLuaObject:findGameObj(name) end
+
+---@param name string
+---@return host.Button
+function host.MyLuaObject:findUIButton(name) end
+
+---@param name string
+---@return host.Sprite
+function host.MyLuaObject:findUISprite(name) end
+
+---@param name string
+---@return host.TextLabel
+function host.MyLuaObject:findUILable(name) end
+
+---@param name string
+---@return host.Texture
+function host.MyLuaObject:findUITexture(name) end
+
+function host.MyLuaObject:HiddenAllObj() end
+
+---@param obj host.SceneObject
+---@return host.MyLuaObject
+function host.MyLuaObject.getLuaCom(obj) end
+
+---@param obj host.SceneObject
+---@param action host.MyLuaObject.ClickEvent
+function host.MyLuaObject.addButtonDownListener(obj, action) end
+
+---@param obj host.SceneObject
+---@param action host.MyLuaObject.ClickEvent
+function host.MyLuaObject.addButtonUpListener(obj, action) end
+
+---@param obj host.SceneObject
+---@param action host.MyLuaObject.ClickEvent
+function host.MyLuaObject.addButtonListener(obj, action) end
+
+---@param button host.Button
+---@param action host.MyLuaObject.ClickEvent
+function host.MyLuaObject.addButtonComListener(button, action) end
+
+---@alias host.MyLuaObject.ClickEvent fun()
+
+---@alias host.MyLuaObject.ObjDestroy fun()
+
+---@alias host.MyLuaObject.ObjDisable fun()
+
+---@alias host.MyLuaObject.ObjEnable fun()
+
+---@alias host.MyLuaObject.ObjStart fun()
+
+---@class host.MyProgressBar : host.Behaviour
+---@field PropMax number
+---@field PropValue number
+---@field Progress number
+---@field imageBG host.Image
+---@field imageBar host.Image
+---@field imageMask host.Image
+---@field maskYMax number
+---@field maskYStart number
+---@field textProgress host.TextLabel
+---@field textShow host.TextLabel
+---@field progressTarget number
+---@field barSpeed number
+host.MyProgressBar = {}
+
+---@param value number
+---@param action fun()
+function host.MyProgressBar:updatePropValue(value, action) end
+
+---@param action fun()
+function host.MyProgressBar:updateFinish(action) end
+
+---@param text string
+function host.MyProgressBar:updateLoadTxt(text) end
+
+---@class host.MyUIPanel : host.Behaviour
+---@field nameForLua string
+---@field isUseLuaPanel boolean
+---@field m_lstGameObj host.SceneObject[]
+---@field m_lstLabel host.TextLabel[]
+---@field m_lstSprite host.Sprite[]
+---@field m_lstTexture host.Texture[]
+---@field m_lstUIButton host.Button[]
+---@field m_lstFont host.Font[]
+---@field m_lstAnimCurve host.TransformCurve[]
+---@field m_AnimaControl host.AnimationClip[]
+host.MyUIPanel = {}
+
+---@param paramStart any[]
+function host.MyUIPanel:StartInit(paramStart) end
+
+---@param name string
+---@return host.SceneObject
+function host.MyUIPanel:findGameObj(name) end
+
+---@param name string
+---@return host.Button
+function host.MyUIPanel:findUIButton(name) end
+
+---@param name string
+---@return host.Sprite
+function host.MyUIPanel:findUISprite(name) end
+
+---@param name string
+---@return host.TextLabel
+function host.MyUIPanel:findUILable(name) end
+
+---@param name string
+---@return host.Texture
+function host.MyUIPanel:findUITexture(name) end
+
+function host.MyUIPanel:HiddenAllObj() end
+
+---@class host.Object
+host.Object = {}
+
+---@param template host.Template
+---@param parent? host.SceneObject
+---@return host.SceneObject
+---@overload fun(original: host.SceneObject, parent?: host.SceneObject): host.SceneObject
+function host.Object.Instantiate(template, parent) end
+
+---@param obj host.SceneObject
+function host.Object.Destroy(obj) end
+
+---@class host.Quaternion
+---@field x number read-only
+---@field y number read-only
+---@field z number read-only
+---@field w number read-only
+---@field Identity host.Quaternion read-only (class-level)
+host.Quaternion = {}
+
+---@param axis host.Vector3
+---@param angle number
+---@return host.Quaternion
+function host.Quaternion.CreateFromAxisAngle(axis, angle) end
+
+---@param yaw number
+---@param pitch number
+---@param roll number
+---@return host.Quaternion
+function host.Quaternion.CreateFromYawPitchRoll(yaw, pitch, roll) end
+
+---@param quaternion1 host.Quaternion
+---@param quaternion2 host.Quaternion
+---@param amount number
+---@return host.Quaternion
+function host.Quaternion.Slerp(quaternion1, quaternion2, amount) end
+
+---@param value host.Quaternion
+---@return host.Quaternion
+function host.Quaternion.Normalize(value) end
+
+---@param value1 host.Quaternion
+---@param value2 host.Quaternion
+---@return host.Quaternion
+function host.Quaternion.Concatenate(value1, value2) end
+
+---@param value host.Quaternion
+---@return host.Quaternion
+function host.Quaternion.Inverse(value) end
+
+---@return number
+function host.Quaternion:Length() end
+
+---@param x? number
+---@param y? number
+---@param z? number
+---@param w? number
+---@return host.Quaternion
+function host.Quaternion.new(x, y, z, w) end
+
+---@class host.ResMgr : host.Behaviour
+---@field imaGrayMaterial host.Material
+---@field materials host.Material[]
+---@field Instance host.ResMgr read-only (class-level)
+host.ResMgr = {}
+
+function host.ResMgr:OnCreate() end
+
+---@param name string
+---@param type_name string
+---@return host.Asset
+function host.ResMgr:GetAssetCache(name, type_name) end
+
+---@param assetbundleName string
+---@param end_func fun()
+function host.ResMgr:LoadAssetBundleAsync(assetbundleName, end_func) end
+
+---@param name string
+---@return host.Material
+function host.ResMgr:findMaterial(name) end
+
+---@class host.SceneObject
+---@field Name string
+---@field Layer integer
+---@field SiblingIndex integer
+---@field ActiveSelf boolean read-only
+---@field ActiveInHierarchy boolean read-only
+---@field IsAlive boolean read-only
+---@field Transform host.Transform read-only
+---@field UiRect host.UiRect read-only
+---@field Parent host.SceneObject read-only
+---@field Root host.SceneObject read-only
+---@field ChildCount integer read-only
+host.SceneObject = {}
+
+---@param name? string
+---@param ui? boolean
+---@return host.SceneObject
+function host.SceneObject.new(name, ui) end
+
+---@param value boolean
+function host.SceneObject:SetActive(value) end
+
+---@param parent host.SceneObject
+---@param keepWorldPosition? boolean
+function host.SceneObject:SetParent(parent, keepWorldPosition) end
+
+---@param index integer
+---@return host.SceneObject
+function host.SceneObject:GetChild(index) end
+
+---@param path string
+---@return host.SceneObject
+function host.SceneObject:Find(path) end
+
+function host.SceneObject:Destroy() end
+
+function host.SceneObject:SetAsFirstSibling() end
+
+function host.SceneObject:SetAsLastSibling() end
+
+---@param typeName string
+---@return host.Component
+function host.SceneObject:GetComponent(typeName) end
+
+---@param nameOrPath string
+---@return host.SceneObject
+function host.SceneObject.Find(nameOrPath) end
+
+---@class host.Settings
+host.Settings = {}
+
+---@param key string
+---@param defaultValue? string
+---@return string
+function host.Settings.getString(key, defaultValue) end
+
+---@param key string
+---@param value string
+function host.Settings.setString(key, value) end
+
+---@param key string
+---@param defaultValue? integer
+---@return integer
+function host.Settings.getInt(key, defaultValue) end
+
+---@param key string
+---@param value integer
+function host.Settings.setInt(key, value) end
+
+---@param key string
+---@param defaultValue? number
+---@return number
+function host.Settings.getFloat(key, defaultValue) end
+
+---@param key string
+---@param value number
+function host.Settings.setFloat(key, value) end
+
+---@class host.Slider : host.UiControl
+---@field Value number
+---@field MinValue number
+---@field MaxValue number
+---@field WholeNumbers boolean
+---@field NormalizedValue number
+host.Slider = {}
+
+---@class host.Sprite : host.Asset
+---@field Texture host.Texture read-only
+---@field NativeSize host.Vector2 read-only
+---@field PixelsPerUnit number read-only
+host.Sprite = {}
+
+---@class host.SpriteAtlas : host.Asset
+---@field Texture host.Texture read-only
+---@field SpriteCount integer read-only
+host.SpriteAtlas = {}
+
+---@param name string
+---@return host.Sprite
+function host.SpriteAtlas:GetSprite(name) end
+
+---@class host.SpriteMgr
+host.SpriteMgr = {}
+
+---@param sprName string
+---@return host.Sprite
+function host.SpriteMgr.getSprite(sprName) end
+
+---@param ima host.Image
+---@param sprName string
+---@param isNativeSize boolean
+function host.SpriteMgr.setImagetSprite(ima, sprName, isNativeSize) end
+
+---@class host.Template : host.Asset
+host.Template = {}
+
+---@class host.TextAsset : host.Asset
+---@field Text string read-only
+---@field Length integer read-only
+host.TextAsset = {}
+
+---@class host.TextLabel : host.Graphic
+---@field Text string
+---@field Font host.Font
+---@field FontSize number
+---@field Wrap boolean
+---@field BestFit boolean
+host.TextLabel = {}
+
+---@class host.Texture : host.Asset
+---@field Width integer read-only
+---@field Height integer read-only
+host.Texture = {}
+
+---@class host.TextureImage : host.Graphic
+host.TextureImage = {}
+
+---@class host.Time
+---@field time number read-only (class-level)
+---@field deltaTime number read-only (class-level)
+---@field frameCount integer read-only (class-level)
+---@field realtimeSinceStartup number read-only (class-level)
+host.Time = {}
+
+---@class host.Toggle : host.UiControl
+---@field IsOn boolean
+host.Toggle = {}
+
+---@class host.Tools
+host.Tools = {}
+
+---@param value number
+---@param max number
+---@return string
+function host.Tools.GetProbValueShow(value, max) end
+
+---@param value number
+---@return string
+function host.Tools.GetProbValue(value) end
+
+---@param s string
+---@return boolean
+function host.Tools.isNullString(s) end
+
+---@param key string
+---@param def string
+---@return string
+function host.Tools.getPrefsValue(key, def) end
+
+---@param key string
+---@param value string
+function host.Tools.setPrefsValue(key, value) end
+
+---@param dic table<string, any>
+---@param key string
+---@return string
+---@overload fun(dic: any, key: string): string
+function host.Tools.getDicValue(dic, key) end
+
+---@class host.Transform : host.Component
+---@field LocalPosition host.Vector3
+---@field LocalRotation host.Quaternion
+---@field LocalScale host.Vector3
+---@field Position host.Vector3
+---@field Rotation host.Quaternion
+---@field Parent host.Transform read-only
+---@field Forward host.Vector3 read-only
+---@field Up host.Vector3 read-only
+---@field Right host.Vector3 read-only
+---@field ChildCount integer read-only
+host.Transform = {}
+
+---@param delta host.Vector3
+function host.Transform:Translate(delta) end
+
+---@param target host.Vector3
+---@param worldUp? host.Vector3?
+function host.Transform:LookAt(target, worldUp) end
+
+---@param local_ host.Vector3
+---@return host.Vector3
+function host.Transform:TransformPoint(local_) end
+
+---@param world host.Vector3
+---@return host.Vector3
+function host.Transform:InverseTransformPoint(world) end
+
+---@param parent host.Transform
+---@param keepWorldPosition boolean
+---@overload fun(self: host.Transform, parent: host.Transform)
+function host.Transform:SetParent(parent, keepWorldPosition) end
+
+---@param index integer
+---@return host.Transform
+function host.Transform:GetChild(index) end
+
+---@class host.TransformCurve
+---@field Path string read-only
+---@field EndTime number read-only
+host.TransformCurve = {}
+
+---@param time number
+---@return host.Vector4
+function host.TransformCurve:Evaluate(time) end
+
+---@class host.TxtMgr
+host.TxtMgr = {}
+
+---@param textCom host.TextLabel
+---@param txt string
+function host.TxtMgr.SetTextValue(textCom, txt) end
+
+---@class host.UIMgrBridge
+host.UIMgrBridge = {}
+
+---@param objUI host.SceneObject
+---@return boolean
+function host.UIMgrBridge.CallLuaCSUIAwake(objUI) end
+
+---@param uiPanel host.MyUIPanel
+---@param paramStart any[]
+---@return boolean
+function host.UIMgrBridge.CallLuaCSUIPanelStart(uiPanel, paramStart) end
+
+---@param uiPanel host.MyUIPanel
+---@return boolean
+function host.UIMgrBridge.CallLuaCSUIPanelEnable(uiPanel) end
+
+---@param uiPanel host.MyUIPanel
+---@return boolean
+function host.UIMgrBridge.CallLuaCSUIPanelDisable(uiPanel) end
+
+---@param uiPanel host.MyUIPanel
+---@return boolean
+function host.UIMgrBridge.CallLuaCSUIPanelDestroy(uiPanel) end
+
+function host.UIMgrBridge.InitCSCall() end
+
+---@alias host.UIMgrBridge.CSUIAwake fun(objUI: host.SceneObject): boolean
+
+---@alias host.UIMgrBridge.CSUIPanelDestroy fun(uiPanel: host.MyUIPanel): boolean
+
+---@alias host.UIMgrBridge.CSUIPanelDisable fun(uiPanel: host.MyUIPanel): boolean
+
+---@alias host.UIMgrBridge.CSUIPanelEnable fun(uiPanel: host.MyUIPanel): boolean
+
+---@alias host.UIMgrBridge.CSUIPanelStart fun(uiPanel: host.MyUIPanel, paramStart: any[]): boolean
+
+---@class host.UiControl : host.Behaviour
+---@field Interactable boolean
+---@field IsInteractable boolean read-only
+host.UiControl = {}
+
+---@class host.UiEvent
+---@field ListenerCount integer read-only
+host.UiEvent = {}
+
+---@param listener fun()
+function host.UiEvent:AddListener(listener) end
+
+---@param listener fun()
+function host.UiEvent:RemoveListener(listener) end
+
+function host.UiEvent:RemoveAllListeners() end
+
+function host.UiEvent:Invoke() end
+
+---@class host.UiRect : host.Transform
+---@field AnchorMin host.Vector2
+---@field AnchorMax host.Vector2
+---@field Pivot host.Vector2
+---@field AnchoredPosition host.Vector2
+---@field SizeDelta host.Vector2
+---@field Size host.Vector2 read-only
+---@field ParentRect host.UiRect read-only
+host.UiRect = {}
+
+---@param size host.Vector2
+function host.UiRect:SetSize(size) end
+
+---@class host.Vector2
+---@field x number read-only
+---@field y number read-only
+---@field Zero host.Vector2 read-only (class-level)
+---@field One host.Vector2 read-only (class-level)
+host.Vector2 = {}
+
+---@param value1 host.Vector2
+---@param value2 host.Vector2
+---@return number
+function host.Vector2.Distance(value1, value2) end
+
+---@param value1 host.Vector2
+---@param value2 host.Vector2
+---@return number
+function host.Vector2.Dot(value1, value2) end
+
+---@param value1 host.Vector2
+---@param value2 host.Vector2
+---@param amount number
+---@return host.Vector2
+---@overload fun(value1: host.Vector2, value2: host.Vector2, amount: host.Vector2): host.Vector2
+function host.Vector2.Lerp(value1, value2, amount) end
+
+---@param value host.Vector2
+---@return host.Vector2
+function host.Vector2.Normalize(value) end
+
+---@return number
+function host.Vector2:Length() end
+
+---@param x? number
+---@param y? number
+---@return host.Vector2
+function host.Vector2.new(x, y) end
+
+---@class host.Vector3
+---@field x number read-only
+---@field y number read-only
+---@field z number read-only
+---@field Zero host.Vector3 read-only (class-level)
+---@field One host.Vector3 read-only (class-level)
+---@field UnitX host.Vector3 read-only (class-level)
+---@field UnitY host.Vector3 read-only (class-level)
+---@field UnitZ host.Vector3 read-only (class-level)
+host.Vector3 = {}
+
+---@param value1 host.Vector3
+---@param value2 host.Vector3
+---@return number
+function host.Vector3.Distance(value1, value2) end
+
+---@param vector1 host.Vector3
+---@param vector2 host.Vector3
+---@return number
+function host.Vector3.Dot(vector1, vector2) end
+
+---@param vector1 host.Vector3
+---@param vector2 host.Vector3
+---@return host.Vector3
+function host.Vector3.Cross(vector1, vector2) end
+
+---@param value1 host.Vector3
+---@param value2 host.Vector3
+---@param amount number
+---@return host.Vector3
+---@overload fun(value1: host.Vector3, value2: host.Vector3, amount: host.Vector3): host.Vector3
+function host.Vector3.Lerp(value1, value2, amount) end
+
+---@param value host.Vector3
+---@return host.Vector3
+function host.Vector3.Normalize(value) end
+
+---@param position host.Vector3
+---@param matrix any
+---@return host.Vector3
+---@overload fun(value: host.Vector3, rotation: host.Quaternion): host.Vector3
+function host.Vector3.Transform(position, matrix) end
+
+---@return number
+function host.Vector3:Length() end
+
+---@param x? number
+---@param y? number
+---@param z? number
+---@return host.Vector3
+function host.Vector3.new(x, y, z) end
+
+---@class host.Vector4
+---@field x number read-only
+---@field y number read-only
+---@field z number read-only
+---@field w number read-only
+---@field Zero host.Vector4 read-only (class-level)
+---@field One host.Vector4 read-only (class-level)
+host.Vector4 = {}
+
+---@param value1 host.Vector4
+---@param value2 host.Vector4
+---@return number
+function host.Vector4.Distance(value1, value2) end
+
+---@param vector1 host.Vector4
+---@param vector2 host.Vector4
+---@return number
+function host.Vector4.Dot(vector1, vector2) end
+
+---@param value1 host.Vector4
+---@param value2 host.Vector4
+---@param amount number
+---@return host.Vector4
+---@overload fun(value1: host.Vector4, value2: host.Vector4, amount: host.Vector4): host.Vector4
+function host.Vector4.Lerp(value1, value2, amount) end
+
+---@param vector host.Vector4
+---@return host.Vector4
+function host.Vector4.Normalize(vector) end
+
+---@return number
+function host.Vector4:Length() end
+
+---@param x? number
+---@param y? number
+---@param z? number
+---@param w? number
+---@return host.Vector4
+function host.Vector4.new(x, y, z, w) end

@@ -1,0 +1,141 @@
+using AssetBundles;
+using GameShell.Engine.Assets;
+using GameShell.Engine.Platform;
+using GameShell.Scripting;
+
+/// <summary>
+/// Owner of the process's one Lua environment: creates it with the shell's registry, serves <c>require</c> from the
+/// script bundle's cached text assets, runs script strings with error logging, enters the game's scripts and then
+/// drives them every frame (tick, a full collection every 100 frames, the scripts' three per-frame callbacks).
+/// </summary>
+/// <remarks>
+/// The environment is never disposed: it lives for the process, and a second <see cref="Init"/> drops the first one
+/// as it is, so host callbacks that still point into it keep working.
+/// </remarks>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The environment lives for the process; nothing disposes it.")]
+public class LuaMgr : ComponentSingleton<LuaMgr>
+{
+    public const string luaScriptsFolder = "LuaScripts";
+    public const string luaAssetbundleAssetName = "Lua";
+    private const string gameMainScriptName = "main";
+    private const int FullCollectionInterval = 100;
+
+    private LuaEnv? luaEnv;
+    private bool HasGameStart;
+
+    /// <summary>Run each frame once the game has started; set by the scripts.</summary>
+    public LuaMainUpdate? luaMainUpdate;
+
+    /// <summary>Run each fixed step once the game has started; set by the scripts.</summary>
+    public LuaMainUpdate? luaFixUpdate;
+
+    /// <summary>Run after all frame updates once the game has started; set by the scripts.</summary>
+    public LuaMainUpdate? luaLateUpdate;
+
+    public delegate void LuaMainUpdate();
+
+    /// <summary>Bundle name of the script package ("lua.assetbundle"), derived when the component is created.</summary>
+    public string? AssetbundleName { get; private set; }
+
+    /// <summary>True once <see cref="EnterLuaGame"/> has run: from then on the per-frame work runs.</summary>
+    internal bool HasStarted => HasGameStart;
+
+    /// <summary>The shared singleton creation, then the script bundle's name.</summary>
+    protected override void OnCreate() => CreationStep();
+
+    /// <summary>The creation step; scripts may run it again to derive the bundle name anew.</summary>
+    internal void CreationStep()
+    {
+        base.OnCreate();
+        AssetbundleName = AssetBundleUtility.AssetBundlePathToAssetBundleName(AssetBundleUtility.PackagePathToAssetsPath(luaAssetbundleAssetName));
+    }
+
+    /// <summary>Creates a fresh environment (replacing any earlier one) and installs the bundle loader.</summary>
+    public void Init()
+    {
+        luaEnv = new LuaEnv(ShellScriptRegistry.Shared, ReportCallbackError);
+        // Modules come from the script bundle only, never from files or native libraries beside the program.
+        luaEnv.DoString("package.path = '' package.cpath = ''", "=(LuaMgr)");
+        luaEnv.AddLoader(CustomLoader);
+    }
+
+    /// <summary>The environment; null before <see cref="Init"/>.</summary>
+    public LuaEnv? GetLuaEnv() => luaEnv;
+
+    /// <summary>Runs a chunk named "chunk"; any error it raises is logged, never passed on. Nothing happens before <see cref="Init"/>.</summary>
+    public void SafeDoString(string scriptContent)
+    {
+        if (luaEnv is null) return;
+        try
+        {
+            luaEnv.DoString(scriptContent, "chunk");
+        }
+        catch (LuaScriptException e)
+        {
+            Log.Error(string.Format("Quillon exception : {0}\n {1}", e.Message, e.LuaTraceback));
+        }
+        catch (Exception e)
+        {
+            Log.Error(string.Format("Quillon exception : {0}\n {1}", e.Message, e.StackTrace));
+        }
+    }
+
+    public void LoadScript(string scriptName) => SafeDoString(string.Format("require('{0}')", scriptName));
+
+    /// <summary>Forgets the loaded module and requires it again, so its top level runs afresh.</summary>
+    public void ReloadScript(string scriptName)
+    {
+        SafeDoString(string.Format("package.loaded['{0}'] = nil", scriptName));
+        LoadScript(scriptName);
+    }
+
+    /// <summary>
+    /// The module loader: "ui.login" is served from the cached text asset "Lua/ui/login.lua.bytes", and the name is
+    /// rewritten to "ui/login.lua" for error messages. It never loads a bundle: the script bundle must be cached.
+    /// </summary>
+    public static byte[]? CustomLoader(ref string filePath)
+    {
+        filePath = filePath.Replace(".", "/") + ".lua";
+        string assetPath = string.Format("{0}/{1}.bytes", luaAssetbundleAssetName, filePath);
+        var manager = AssetBundleManager.Instance;
+        if (!manager.MapAssetPath(assetPath, out _, out string? assetName))
+        {
+            Log.Error("MapAssetPath failed : " + assetPath);
+            return null;
+        }
+        if (manager.GetAssetCache(assetName!) is TextAsset script) return script.Bytes;
+        Log.Error("Load lua script failed : " + assetPath + ", You should preload lua assetbundle first!!!");
+        return null;
+    }
+
+    /// <summary>Requires main and runs main.start(); the per-frame work starts even when either failed (both only log).</summary>
+    public void EnterLuaGame()
+    {
+        if (luaEnv is null) return;
+        UIMgrBridge.InitCSCall();
+        LoadScript(gameMainScriptName);
+        SafeDoString(gameMainScriptName + ".start()");
+        HasGameStart = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!HasGameStart) return;
+        luaEnv!.Tick();
+        if (World.Time.FrameCount % FullCollectionInterval == 0) luaEnv.FullGc();
+        luaMainUpdate?.Invoke();
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        if (HasGameStart) luaFixUpdate?.Invoke();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (HasGameStart) luaLateUpdate?.Invoke();
+    }
+
+    // Script callbacks catch their own errors and report them here; the frame goes on.
+    private static void ReportCallbackError(string text) => Log.Error(text);
+}

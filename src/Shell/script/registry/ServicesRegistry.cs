@@ -1,0 +1,15 @@
+using GameShell.Scripting;
+
+namespace GameShell.script.registry;
+
+/// <summary>Device and network services.</summary>
+internal static class ServicesRegistry
+{
+    public static void Register(LuaRegistry r)
+    {
+        r.Type<SdkMgr>()
+            .Method("InitCallBrige", "TestCallSdk", "CallSdkFunc", "OnSdkCallJson", "OnSdkCallTest")
+            .Singleton<SdkMgr>();
+        r.Delegate<SdkMgr.SdkCallJson>();
+    }
+}
