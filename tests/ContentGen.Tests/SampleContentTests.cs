@@ -124,7 +124,7 @@ public partial class SampleContentTests(SampleContentBuild build) : IClassFixtur
     public void EveryNameTheScriptLooksUpIsInThePanelsLists(string template, string script)
     {
         var root = Instantiate(build.V1, template);
-        var panel = root.GetComponent<StandInPanel>()!;
+        var panel = root.GetComponent<MyUIPanel>()!;
         var labels = panel.m_lstLabel!.Select(l => l!.SceneObject.Name).ToList();
         var objects = panel.m_lstGameObj!.Select(o => o!.Name).ToList();
         Assert.Equal(labels.Count, labels.Distinct().Count());
@@ -160,7 +160,7 @@ public partial class SampleContentTests(SampleContentBuild build) : IClassFixtur
     private static SceneObject Instantiate(SampleContentBuild.Output output, string packagePath)
     {
         var world = new World(new ManualClock(1.0 / 60));
-        var registry = UiComponents.RegisterAll(new ComponentRegistry()).Register<StandInPanel>("MyUIPanel");
+        var registry = ShellComponents.Register(UiComponents.RegisterAll(new ComponentRegistry()));
         var template = (Template)output.Load(packagePath);
         var warnings = new List<string>();
         var previous = TemplateInstantiator.WarningSink;
