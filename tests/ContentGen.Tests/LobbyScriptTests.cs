@@ -146,8 +146,8 @@ public class LobbyScriptTests
     {
         using var lua = new LuaSandbox();
         lua.Run("host.DataMgr = nil; require('main'); main.start()");
-        Assert.Equal("1", lua.Eval("fake.errors()"));
-        Assert.Contains("tables.load", lua.Eval("fake.logs[1]"), StringComparison.Ordinal);
+        Assert.Equal("0", lua.Eval("fake.errors()"));
+        Assert.Contains("the host has no DataMgr", lua.Eval("fake.logs[1]"), StringComparison.Ordinal);
         Assert.Equal("GET http://127.0.0.1:5000/api/status", lua.Eval("fake.requests[1].method .. ' ' .. fake.requests[1].url"));
     }
 }
