@@ -4,6 +4,7 @@ using AssetBundles;
 using GameShell.Engine.Core;
 using GameShell.Engine.Input;
 using GameShell.Engine.Platform;
+using GameShell.Engine.Raylib;
 using GameShell.Engine.Templates;
 using GameShell.Engine.UI;
 
@@ -19,7 +20,8 @@ internal sealed class SampleGameRun : IDisposable
     private readonly IDisposable _paths;
     private readonly IDisposable _settingsScope;
 
-    public SampleGameRun(SampleGameSite site)
+    /// <param name="window">Draws every frame when given (the pointer and keyboard stay scripted).</param>
+    public SampleGameRun(SampleGameSite site, RaylibWindow? window = null)
     {
         GameLaunch.appResVersion = 1;
         AssetBundleManager.ManifestBundleName = null;
@@ -28,7 +30,12 @@ internal sealed class SampleGameRun : IDisposable
         Log = GameShell.Engine.Platform.Log.Capture();
         GameLaunch.Scripts = new LuaBootScripts();
         World = new World(new ManualClock(1.0 / 60));
-        Ui = UiSystem.Install(World, Input);
+        Ui = UiSystem.Install(World, Input, window?.TextMeasurer);
+        if (window is not null)
+        {
+            Ui.ScreenSize = new Vector2(window.Width, window.Height);
+            World.AddPhaseHandler(FramePhase.Present, () => window.Draw(Ui.Picture));
+        }
         // The scripts instantiate their screens through the shared registry, as in the program.
         var registry = ShellComponents.Register(ComponentRegistry.Default);
         TemplateInstantiator.LoadScene(TemplateDocument.Parse(File.ReadAllText(LaunchScene), "launch.scene.json"), registry: registry, world: World);
