@@ -19,6 +19,11 @@ public sealed class SampleGameTests
         Assert.Equal("GameShell Arena", run.Text("LobbyPanel/Banner/Title"));
         Assert.Equal("Resource version 1   |   App 1.3", run.Text("LobbyPanel/VersionLine"));
         run.RunUntil(() => run.Text(Status).StartsWith("Server online", StringComparison.Ordinal));
+        // The title pulses from the scripts' per-frame callback.
+        float before = TitleSize(run);
+        run.Step(20);
+        Assert.NotEqual(before, TitleSize(run));
+        Assert.InRange(TitleSize(run), 42f, 46f);
 
         run.TypeInto(NameField, "Ada");
         Assert.Equal("Ada", run.Text(NameField + "/Text"));
@@ -102,6 +107,8 @@ public sealed class SampleGameTests
         Assert.Contains(Enumerable.Range(460, 360), x => Pixel(picture, x, 124) is ( > 240, > 240, > 240));
         if (Environment.GetEnvironmentVariable(KeepScreenshotsVariable) is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, fileName), overwrite: true);
     }
+
+    private static float TitleSize(SampleGameRun run) => run.Find("LobbyPanel/Banner/Title")!.GetComponent<Engine.UI.TextLabel>()!.FontSize;
 
     private static (int R, int G, int B) Pixel(Texture t, int x, int y)
     {
