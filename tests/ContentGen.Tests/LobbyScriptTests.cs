@@ -39,21 +39,21 @@ public class LobbyScriptTests
     public void StartPostsTheTrimmedNameAndTheAnswerOpensTheGreeting()
     {
         using var lua = LuaSandbox.Started();
-        lua.Run("fake.lobby().objects.NameInput.inputText = '  Ann \"the\" Brave  '; fake.click('StartButton')");
+        lua.Run("fake.typeName('  Ann \"the\" Brave  '); fake.click('StartButton')");
 
         Assert.Equal("POST http://127.0.0.1:5000/api/login", lua.Eval("fake.lastRequest().method .. ' ' .. fake.lastRequest().url"));
         Assert.Equal("""{"name":"Ann \"the\" Brave"}""", lua.Eval("fake.lastRequest().body"));
-        Assert.Equal("false", lua.Eval("fake.lobby().objects.StartButton.interactable"));
+        Assert.Equal("false", lua.Eval("fake.startEnabled()"));
 
         lua.Run("""fake.lastRequest().ok('{"ok":true,"name":"Ann","greeting":"Welcome, Ann!","token":"0123456789abcdef"}')""");
 
         Assert.Equal("Welcome, Ann!", lua.Eval("fake.result().labels.Greeting.Text"));
         Assert.Equal("Signed in as Ann.\nSession 01234567...", lua.Eval("fake.result().labels.Detail.Text"));
-        Assert.Equal("true", lua.Eval("fake.lobby().objects.StartButton.interactable"));
+        Assert.Equal("true", lua.Eval("fake.startEnabled()"));
         Assert.Equal("Sound/success.wav", lua.Eval("fake.sounds[#fake.sounds]"));
 
         lua.Run("fake.click('BackButton')");
-        Assert.Equal("false", lua.Eval("fake.result().root.alive"));
+        Assert.Equal("false", lua.Eval("fake.result().root.IsAlive"));
         Assert.Equal("Signed in as Ann. Press Start to play again.", lua.Eval("fake.lobby().labels.Status.Text"));
         Assert.Equal("0", lua.Eval("fake.errors()"));
     }
@@ -62,7 +62,7 @@ public class LobbyScriptTests
     public void StartWithoutANameAsksForOneAndSendsNothing()
     {
         using var lua = LuaSandbox.Started();
-        lua.Run("fake.lobby().objects.NameInput.inputText = '   '; fake.click('StartButton')");
+        lua.Run("fake.typeName('   '); fake.click('StartButton')");
         Assert.Equal("1", lua.Eval("#fake.requests"));
         Assert.Equal("Please enter a name first.", lua.Eval("fake.lobby().labels.Status.Text"));
         Assert.Equal("Sound/error.wav", lua.Eval("fake.sounds[#fake.sounds]"));
@@ -75,9 +75,9 @@ public class LobbyScriptTests
     public void AFailedLoginIsShownInTheStatusLineAndStartWorksAgain(string callback, string body, string expected)
     {
         using var lua = LuaSandbox.Started();
-        lua.Run($"fake.lobby().objects.NameInput.inputText = 'Ann'; fake.click('StartButton'); fake.lastRequest().{callback}([==[{body}]==])");
+        lua.Run($"fake.typeName('Ann'); fake.click('StartButton'); fake.lastRequest().{callback}([==[{body}]==])");
         Assert.Equal(expected, lua.Eval("fake.lobby().labels.Status.Text"));
-        Assert.Equal("true", lua.Eval("fake.lobby().objects.StartButton.interactable"));
+        Assert.Equal("true", lua.Eval("fake.startEnabled()"));
         Assert.Equal("nil", lua.Eval("fake.result()"));
         Assert.Equal("Sound/error.wav", lua.Eval("fake.sounds[#fake.sounds]"));
     }
@@ -89,13 +89,13 @@ public class LobbyScriptTests
         lua.Run("fake.inputFails = true; fake.click('StartButton')");
         Assert.Equal("1", lua.Eval("fake.errors()"));
         Assert.Contains("lobby.start", lua.Eval("fake.logs[#fake.logs]"), StringComparison.Ordinal);
-        Assert.Contains("getInputValue: no input field", lua.Eval("fake.logs[#fake.logs]"), StringComparison.Ordinal);
+        Assert.Contains("GetComponent: no input field", lua.Eval("fake.logs[#fake.logs]"), StringComparison.Ordinal);
 
         // The answer's handler fails too (the greeting template is missing); the lobby still takes the next try.
-        lua.Run("fake.inputFails = false; fake.cache['UI/result.prefab'] = nil; fake.lobby().objects.NameInput.inputText = 'Ann'; fake.click('StartButton')");
+        lua.Run("fake.inputFails = false; fake.cache['UI/result.prefab'] = nil; fake.typeName('Ann'); fake.click('StartButton')");
         lua.Run("""fake.lastRequest().ok('{"ok":true,"name":"Ann","greeting":"Welcome, Ann!","token":"t"}')""");
         Assert.Equal("2", lua.Eval("fake.errors()"));
-        Assert.Equal("true", lua.Eval("fake.lobby().objects.StartButton.interactable"));
+        Assert.Equal("true", lua.Eval("fake.startEnabled()"));
 
         lua.Run("fake.cache['UI/result.prefab'] = { template = 'UI/result.prefab' }; fake.click('StartButton')");
         lua.Run("""fake.lastRequest().ok('{"ok":true,"name":"Ann","greeting":"Welcome, Ann!","token":"t"}')""");
@@ -139,5 +139,15 @@ public class LobbyScriptTests
         using var lua = new LuaSandbox();
         lua.Run("fake.prefs.gameServerUrl = 'https://game.example:8443'; require('main'); main.start()");
         Assert.Equal("https://game.example:8443/api/status", lua.Eval("fake.requests[1].url"));
+    }
+
+    [Fact]
+    public void WithoutTheDesignDataServiceTheLobbyStillOpens()
+    {
+        using var lua = new LuaSandbox();
+        lua.Run("host.DataMgr = nil; require('main'); main.start()");
+        Assert.Equal("0", lua.Eval("fake.errors()"));
+        Assert.Contains("the host has no DataMgr", lua.Eval("fake.logs[1]"), StringComparison.Ordinal);
+        Assert.Equal("GET http://127.0.0.1:5000/api/status", lua.Eval("fake.requests[1].method .. ' ' .. fake.requests[1].url"));
     }
 }

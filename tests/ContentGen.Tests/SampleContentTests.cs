@@ -124,7 +124,7 @@ public partial class SampleContentTests(SampleContentBuild build) : IClassFixtur
     public void EveryNameTheScriptLooksUpIsInThePanelsLists(string template, string script)
     {
         var root = Instantiate(build.V1, template);
-        var panel = root.GetComponent<StandInPanel>()!;
+        var panel = root.GetComponent<MyUIPanel>()!;
         var labels = panel.m_lstLabel!.Select(l => l!.SceneObject.Name).ToList();
         var objects = panel.m_lstGameObj!.Select(o => o!.Name).ToList();
         Assert.Equal(labels.Count, labels.Distinct().Count());
@@ -140,7 +140,7 @@ public partial class SampleContentTests(SampleContentBuild build) : IClassFixtur
     }
 
     [Fact]
-    public void TheNameFieldWritesIntoItsTextLabelAndTheDataObjectCarriesItsTexts()
+    public void TheNameFieldWritesIntoItsTextLabelAndTheDataObjectInstantiates()
     {
         var lobby = Lobby(build.V1);
         var field = lobby.Find("Panel/NameInput")!.GetComponent<InputField>()!;
@@ -148,8 +148,8 @@ public partial class SampleContentTests(SampleContentBuild build) : IClassFixtur
         Assert.Same(lobby.Find("Panel/NameInput/Placeholder")!.GetComponent<TextLabel>(), field.Placeholder);
         Assert.Equal(24, field.CharacterLimit);
 
-        var data = Instantiate(build.V1, "Data/dataobj.prefab").GetComponent<StandInDataMgr>()!;
-        Assert.Contains("GameShell sample game", Assert.Single(data.texts!)!.Text, StringComparison.Ordinal);
+        Assert.Equal("DataObject", Instantiate(build.V1, "Data/dataobj.prefab").Name);
+        Assert.Contains("GameShell sample game", ((TextAsset)build.V1.Load("Data/texts/credits.txt")).Text, StringComparison.Ordinal);
     }
 
     private static SceneObject Lobby(SampleContentBuild.Output output) => Instantiate(output, "UI/lobby.prefab");
@@ -160,7 +160,7 @@ public partial class SampleContentTests(SampleContentBuild build) : IClassFixtur
     private static SceneObject Instantiate(SampleContentBuild.Output output, string packagePath)
     {
         var world = new World(new ManualClock(1.0 / 60));
-        var registry = UiComponents.RegisterAll(new ComponentRegistry()).Register<StandInPanel>("MyUIPanel").Register<StandInDataMgr>("DataMgr");
+        var registry = ShellComponents.Register(UiComponents.RegisterAll(new ComponentRegistry()));
         var template = (Template)output.Load(packagePath);
         var warnings = new List<string>();
         var previous = TemplateInstantiator.WarningSink;

@@ -29,7 +29,8 @@ function main.start()
   manager.luaFixUpdate = everyFrame("luaFixUpdate", main.fixedUpdate)
   manager.luaLateUpdate = everyFrame("luaLateUpdate", main.lateUpdate)
 
-  tables.load()
+  -- Without its tables the lobby still works; it only lacks the tip and the counters.
+  log.guard("tables.load", tables.load)()
   lobby.open()
 
   local launch = host.GameLaunch.Instance

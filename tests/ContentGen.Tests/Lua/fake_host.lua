@@ -17,7 +17,15 @@ fake.cache = {}
 for path in pairs(layouts) do fake.cache[path] = { template = path } end
 
 local function newObject(name)
-  return { Name = name, alive = true, interactable = true, components = {}, Destroy = function(self) self.alive = false end }
+  return {
+    Name = name, IsAlive = true,
+    components = { InputField = { Text = "" }, Button = { Interactable = true } },
+    GetComponent = function(self, typeName)
+      if typeName == "InputField" and fake.inputFails then error("GetComponent: no input field") end
+      return self.components[typeName]
+    end,
+    Destroy = function(self) self.IsAlive = false end,
+  }
 end
 
 local function instantiate(asset)
@@ -26,10 +34,10 @@ local function instantiate(asset)
   local labels, objects = {}, {}
   for _, name in ipairs(layout.labels) do labels[name] = { Name = name, Text = "", FontSize = 0 } end
   for _, name in ipairs(layout.objects) do objects[name] = newObject(name) end
-  root.components.MyUIPanel = {
+  root.components = { MyUIPanel = {
     findUILable = function(_, name) return labels[name] end,
     findGameObj = function(_, name) return objects[name] end,
-  }
+  } }
   fake.opened[asset.template] = { root = root, labels = labels, objects = objects }
   return root
 end
@@ -58,24 +66,16 @@ host = {
   },
   ResMgr = { Instance = { GetAssetCache = function(_, path) return fake.cache[path] end } },
   Object = { Instantiate = instantiate },
-  Tools = {
-    getCom = function(obj, name) return obj.components[name] end,
-    isNullGObj = function(obj) return obj == nil or not obj.alive end,
-    getInputValue = function(obj)
-      if fake.inputFails then error("getInputValue: no input field") end
-      return obj.inputText or ""
-    end,
-    setButtonDisable = function(obj, disabled) obj.interactable = not disabled end,
-    getPrefsValue = function(key, default) return fake.prefs[key] or default end,
-  },
+  Tools = { getPrefsValue = function(key, default) return fake.prefs[key] or default end },
   TxtMgr = { SetTextValue = function(label, text) label.Text = text end },
   MyLuaObject = { addButtonListener = function(obj, fn) obj.onClick = fn end },
   HttpMgr = { getInstance = function() return fake.http end },
   SoundMgr = { getInstance = function() return fake.soundMgr end },
-  TimeMgr = { getTimeMillons = function()
+  Time = setmetatable({}, { __index = function(_, key)
+    if key ~= "realtimeSinceStartup" then return nil end
     if fake.clockFails then error("clock broke") end
-    return fake.now
-  end },
+    return fake.now / 1000
+  end }),
   DataMgr = { UnZipExcelData = function(entry, done) fake.tableEntry, fake.tablesDone = entry, done end },
   Debug = { Log = record(fake.logs), LogWarning = record(fake.logs), LogError = function(text) record(fake.logs)("ERROR " .. text) end },
 }
@@ -89,6 +89,8 @@ function fake.errors()
   for _, line in ipairs(fake.logs) do if string.find(line, "^ERROR ") then n = n + 1 end end
   return n
 end
+function fake.typeName(text) fake.lobby().objects.NameInput.components.InputField.Text = text end
+function fake.startEnabled() return fake.lobby().objects.StartButton.components.Button.Interactable end
 function fake.click(name)
   local obj = fake.lobby().objects[name] or fake.result().objects[name]
   obj.onClick()

@@ -39,7 +39,12 @@ end
 
 -- Asks the host for the archive; each entry arrives as (name, text), then the completion.
 function M.load()
-  host.DataMgr.UnZipExcelData(
+  local present, dataMgr = pcall(function() return host.DataMgr end)
+  if not present or dataMgr == nil then
+    log.warn("design data: the host has no DataMgr; the lobby shows no tip or counters")
+    return
+  end
+  dataMgr.UnZipExcelData(
     log.guard("tables.entry", function(name, text)
       local key = string.gsub(name, "%.txt$", "")
       M.tables[key] = M.parse(text)

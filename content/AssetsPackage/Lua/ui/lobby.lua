@@ -67,7 +67,7 @@ local function fillFromTables()
   ui.setText(view.stars, profile.stars or "0")
   local tips = tables.tables.tips or {}
   if #tips > 0 then
-    local pick = (ui.nowMs() // 1000) % #tips + 1
+    local pick = math.floor(ui.nowMs() / 1000) % #tips + 1
     ui.setText(view.tip, tips[pick].text)
   end
 end

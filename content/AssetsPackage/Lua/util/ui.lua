@@ -1,5 +1,5 @@
--- The one place where the scripts touch engine objects directly (scene objects, labels, templates); everything
--- else goes through the shell's named operations (Tools, TxtMgr, MyLuaObject, ResMgr, SoundMgr).
+-- The one place where the scripts touch engine objects directly (scene objects, components, templates, time);
+-- everything else goes through the shell's named operations (TxtMgr, MyLuaObject, ResMgr, SoundMgr).
 local log = require("util.log")
 
 local M = {}
@@ -9,24 +9,22 @@ function M.open(packagePath)
   local template = host.ResMgr.Instance:GetAssetCache(packagePath, "GameObject")
   if template == nil then error("ui.open: " .. packagePath .. " is not in the asset cache", 2) end
   local obj = host.Object.Instantiate(template)
-  local panel = host.Tools.getCom(obj, "MyUIPanel")
+  local panel = obj:GetComponent("MyUIPanel")
   if panel == nil then error("ui.open: " .. packagePath .. " has no MyUIPanel on its root", 2) end
   return obj, panel
 end
 
 function M.close(obj)
-  if obj ~= nil and not host.Tools.isNullGObj(obj) then obj:Destroy() end
+  if obj ~= nil and obj.IsAlive then obj:Destroy() end
 end
 
 function M.setText(label, text) host.TxtMgr.SetTextValue(label, text) end
 
-function M.getText(label) return label.Text end
-
 function M.setFontSize(label, size) label.FontSize = size end
 
-function M.inputText(obj) return host.Tools.getInputValue(obj) end
+function M.inputText(obj) return obj:GetComponent("InputField").Text end
 
-function M.setInteractable(obj, interactable) host.Tools.setButtonDisable(obj, not interactable) end
+function M.setInteractable(obj, interactable) obj:GetComponent("Button").Interactable = interactable end
 
 -- Clicks run fn guarded: an error in a handler is logged and the screen stays usable.
 function M.onClick(obj, where, fn)
@@ -44,7 +42,7 @@ function M.playMusic(packagePath)
   if not ok then log.warn("playMusic " .. packagePath .. ": " .. tostring(err)) end
 end
 
--- Milliseconds of the local clock, for animations.
-function M.nowMs() return host.TimeMgr.getTimeMillons() end
+-- Milliseconds since the program started, for animations.
+function M.nowMs() return host.Time.realtimeSinceStartup * 1000 end
 
 return M

@@ -1,0 +1,118 @@
+using GameShell.Engine.Assets;
+using GameShell.Engine.Raylib;
+
+namespace GameShell.EndToEnd.Tests;
+
+/// <summary>The sample game played headless from boot to greeting, against the in-process server.</summary>
+public sealed class SampleGameTests
+{
+    private const string NameField = "LobbyPanel/Panel/NameInput";
+    private const string StartButton = "LobbyPanel/Panel/StartButton";
+    private const string Status = "LobbyPanel/Panel/Status";
+
+    [Fact]
+    public async Task APlayerTypesANameClicksStartAndIsGreetedByTheServer()
+    {
+        await using var site = await SampleGameSite.CreateAsync(servedVersion: 1);
+        using var run = new SampleGameRun(site);
+        run.RunToLobby();
+        Assert.Equal("GameShell Arena", run.Text("LobbyPanel/Banner/Title"));
+        Assert.Equal("Resource version 1   |   App 1.3", run.Text("LobbyPanel/VersionLine"));
+        run.RunUntil(() => run.Text(Status).StartsWith("Server online", StringComparison.Ordinal));
+        // The title pulses from the scripts' per-frame callback.
+        float before = TitleSize(run);
+        run.Step(20);
+        Assert.NotEqual(before, TitleSize(run));
+        Assert.InRange(TitleSize(run), 42f, 46f);
+
+        run.TypeInto(NameField, "Ada");
+        Assert.Equal("Ada", run.Text(NameField + "/Text"));
+        run.Click(StartButton);
+        run.RunUntil(() => run.Find("ResultPanel") is not null);
+
+        Assert.Equal("Welcome, Ada!", run.Text("ResultPanel/Panel/Greeting"));
+        Assert.Equal(1, site.Answered("GET", "/api/status"));
+        Assert.Equal(1, site.Answered("POST", "/api/login"));
+        Assert.Empty(run.Errors);
+
+        run.Click("ResultPanel/Panel/BackButton");
+        run.Step(2);
+        Assert.Null(run.Find("ResultPanel"));
+        Assert.StartsWith("Signed in as Ada.", run.Text(Status), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task AnUpdateOnTheServerIsInstalledAtBootAndTheLobbyShowsIt()
+    {
+        await using var site = await SampleGameSite.CreateAsync(servedVersion: 2);
+        using var run = new SampleGameRun(site);
+        run.RunToLobby();
+
+        Assert.Equal("Sunset Arena", run.Text("LobbyPanel/Banner/Title"));
+        Assert.Equal("Resource version 2   |   App 1.3", run.Text("LobbyPanel/VersionLine"));
+        var fetched = site.Server.Requests.Matching("/qel_res/new/edit/*.assetbundle").Select(r => Path.GetFileName(r.Path)).Order(StringComparer.Ordinal);
+        Assert.Equal(["spriteatlas.assetbundle", "ui.assetbundle"], fetched);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public async Task WithTheServerGoneStartReportsTheFailureAndTheLobbyKeepsWorking()
+    {
+        await using var site = await SampleGameSite.CreateAsync(servedVersion: 1);
+        using var run = new SampleGameRun(site);
+        run.RunToLobby();
+        run.RunUntil(() => run.Text(Status).StartsWith("Server online", StringComparison.Ordinal));
+        // Blocking on purpose: the world and the script environment belong to this thread.
+        site.Server.StopAsync().GetAwaiter().GetResult();
+
+        run.TypeInto(NameField, "Ada");
+        run.Click(StartButton);
+        run.RunUntil(() => run.Text(Status).StartsWith("Cannot reach the server: ", StringComparison.Ordinal));
+
+        Assert.Null(run.Find("ResultPanel"));
+        Assert.DoesNotContain(run.Errors, e => e.Contains("Quillon exception", StringComparison.Ordinal));
+        // Start takes the next try: a second click asks again and reports again.
+        run.Click(StartButton);
+        run.RunUntil(() => run.Log.Lines.Count(l => l.Contains("login failed", StringComparison.Ordinal)) == 2);
+    }
+
+    /// <summary>Set to a folder to keep the screenshots there as lobby.png and lobby-v2.png (how docs/ gets them).</summary>
+    private const string KeepScreenshotsVariable = "GAMESHELL_LOBBY_SCREENSHOTS";
+
+    [SampleGameWindowTheory]
+    [InlineData(1, "lobby.png")]
+    [InlineData(2, "lobby-v2.png")]
+    public async Task InAWindowTheLobbyIsDrawnWithItsBannerPanelAndTextInTheColoursOfItsVersion(int version, string fileName)
+    {
+        await using var site = await SampleGameSite.CreateAsync(servedVersion: version);
+        using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, TargetFps = 0, EnableAudio = false });
+        using var run = new SampleGameRun(site, window);
+        run.RunToLobby();
+        run.RunUntil(() => run.Text(Status).StartsWith("Server online", StringComparison.Ordinal));
+        run.TypeInto(NameField, "Ada");
+        string shot = Path.Combine(site.Root, fileName);
+        window.RequestScreenshot(shot);
+        run.Step(2);
+
+        var picture = new Texture("lobby", File.ReadAllBytes(shot));
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        var (r, g, b) = Pixel(picture, 640, 110);
+        // Version 1 has a blue banner, the update a red one.
+        Assert.True(version == 1 ? b > r + 60 : r > b + 60, $"the banner at (640, 110) is {r},{g},{b}");
+        (r, g, b) = Pixel(picture, 380, 560);
+        Assert.True(r > 200 && g > 200 && b > 180, $"the panel at (380, 560) is not light: {r},{g},{b}");
+        (r, g, b) = Pixel(picture, 10, 710);
+        Assert.True(r < 70 && g < 60 && b < 90, $"the background at (10, 710) is not dark: {r},{g},{b}");
+        // Text is drawn: the title row holds white glyph pixels on the banner.
+        Assert.Contains(Enumerable.Range(460, 360), x => Pixel(picture, x, 124) is ( > 240, > 240, > 240));
+        if (Environment.GetEnvironmentVariable(KeepScreenshotsVariable) is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, fileName), overwrite: true);
+    }
+
+    private static float TitleSize(SampleGameRun run) => run.Find("LobbyPanel/Banner/Title")!.GetComponent<Engine.UI.TextLabel>()!.FontSize;
+
+    private static (int R, int G, int B) Pixel(Texture t, int x, int y)
+    {
+        int i = (y * t.Width + x) * 4;
+        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
+    }
+}
