@@ -1,3 +1,4 @@
+using GameShell.ContentGen;
 using System.Globalization;
 using GameShell.Bundler;
 using GameShell.ContentServer;
@@ -14,6 +15,7 @@ namespace GameShell.Desktop;
 public static class EmbeddedContentServer
 {
     public const string ContentOption = "--content";
+    public const string ContentVersionOption = "--content-version";
     public const string ServedBuildFolder = "ContentServer";
     private const string VersionFile = "served_version.txt";
     private const string ShippedVersion = "1";
@@ -22,7 +24,7 @@ public static class EmbeddedContentServer
     /// <param name="streamingAssetsPath">The shipped content's folder; null for the program's own.</param>
     public static int Run(IReadOnlyList<string> args, Func<string[], int> program, string? streamingAssetsPath = null)
     {
-        var rest = WithoutContentOption(args, out string? contentOption);
+        var rest = WithoutContentOptions(args, out string? contentOption, out string? versionOption);
         ShellSettings settings;
         try
         {
@@ -53,10 +55,11 @@ public static class EmbeddedContentServer
         ContentServerHost server;
         try
         {
-            string served = PrepareBuilds(Path.GetFullPath(content), paths);
+            content = Path.GetFullPath(content);
+            string served = PrepareBuilds(content, paths, ServedVersion(content, versionOption));
             server = ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = served }).GetAwaiter().GetResult();
         }
-        catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             // The program still runs: its boot shows that the content server cannot be reached.
             Log.Error("EmbeddedContentServer: cannot serve " + content + ": " + ex.Message);
@@ -77,10 +80,11 @@ public static class EmbeddedContentServer
 
     /// <summary>
     /// Builds the shipped copy (resource version 1) when the streaming folder has none, and the served build when it is
-    /// missing or stale: version 1 while it equals the shipped copy, else one above the version served before.
+    /// missing or stale. A content folder with versions (its "Versions/N" overlays) serves version <paramref name="version"/>;
+    /// one without serves version 1 while it equals the shipped copy, else one above the version served before.
     /// </summary>
     /// <returns>The served build's folder.</returns>
-    public static string PrepareBuilds(string content, AppPaths paths)
+    public static string PrepareBuilds(string content, AppPaths paths, int version = 1)
     {
         string shipped = Path.Combine(paths.StreamingAssetsPath, "AssetBundles");
         if (!File.Exists(Path.Combine(shipped, "ab_hash.txt")))
@@ -99,12 +103,24 @@ public static class EmbeddedContentServer
         string root = Path.Combine(paths.PersistentDataPath, ServedBuildFolder);
         string served = Path.Combine(root, "build");
         string versionFile = Path.Combine(root, VersionFile);
+        if (version > 1)
+        {
+            string composed = ContentVersions.Compose(content, version, Path.Combine(root, "source"));
+            var options = Options(composed, served, version);
+            if (!ContentBuilder.IsUpToDate(options))
+            {
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"EmbeddedContentServer: building content version {version} into {served}"));
+                ContentBuilder.Build(options);
+            }
+            File.WriteAllText(versionFile, version.ToString(CultureInfo.InvariantCulture));
+            return served;
+        }
         int previous = ReadVersion(versionFile);
         if (previous > 0 && ContentBuilder.IsUpToDate(Options(content, served, previous))) return served;
-        int version = ContentBuilder.IsUpToDate(Options(content, shipped, 1)) ? 1 : Math.Max(previous, 1) + 1;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"EmbeddedContentServer: building resource version {version} into {served}"));
-        ContentBuilder.Build(Options(content, served, version));
-        File.WriteAllText(versionFile, version.ToString(CultureInfo.InvariantCulture));
+        int next = ContentBuilder.IsUpToDate(Options(content, shipped, 1)) ? 1 : Math.Max(previous, 1) + 1;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"EmbeddedContentServer: building resource version {next} into {served}"));
+        ContentBuilder.Build(Options(content, served, next));
+        File.WriteAllText(versionFile, next.ToString(CultureInfo.InvariantCulture));
         return served;
     }
 
@@ -135,16 +151,30 @@ public static class EmbeddedContentServer
         return null;
     }
 
-    private static string[] WithoutContentOption(IReadOnlyList<string> args, out string? content)
+    private static string[] WithoutContentOptions(IReadOnlyList<string> args, out string? content, out string? version)
     {
         content = null;
+        version = null;
         var rest = new List<string>(args.Count);
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i] == ContentOption && i + 1 < args.Count) content = args[++i];
             else if (args[i].StartsWith(ContentOption + "=", StringComparison.Ordinal)) content = args[i][(ContentOption.Length + 1)..];
+            else if (args[i] == ContentVersionOption && i + 1 < args.Count) version = args[++i];
+            else if (args[i].StartsWith(ContentVersionOption + "=", StringComparison.Ordinal)) version = args[i][(ContentVersionOption.Length + 1)..];
             else rest.Add(args[i]);
         }
         return rest.ToArray();
+    }
+
+    /// <summary>The version to serve: the option's number, else the content folder's latest.</summary>
+    /// <exception cref="ArgumentException">The option is not a version the content folder holds.</exception>
+    private static int ServedVersion(string content, string? option)
+    {
+        int latest = ContentVersions.Latest(content);
+        if (option is null) return latest;
+        if (!int.TryParse(option, NumberStyles.None, CultureInfo.InvariantCulture, out int version) || version < 1 || version > latest)
+            throw new ArgumentException($"{ContentVersionOption} {option}: {content} holds versions 1 to {latest}");
+        return version;
     }
 }

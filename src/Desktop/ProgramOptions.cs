@@ -17,6 +17,8 @@ public sealed class ProgramOptions
           --screenshot PATH    write the last frame to a PNG file (needs a window and --frames)
           --data-dir DIR       persistent data folder (settings, log, downloaded bundles)
           --lua-definitions PATH  write the Lua editor definitions of the script API to PATH and exit
+          --content DIR        content folder the embedded server builds and serves (default: content/)
+          --content-version N  version of that folder to serve (default: its latest, see content/Versions)
           --help               show this text
 
         Settings come from shellsettings.json beside the program, then environment variables

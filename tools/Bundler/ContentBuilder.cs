@@ -44,6 +44,12 @@ public static class ContentBuilder
     private static PackageSettings Prepare(ContentBuildOptions options)
     {
         if (!Directory.Exists(options.ContentDirectory)) throw new ContentBuildException($"content folder {options.ContentDirectory} not found");
+        // Sprites and sounds of a content folder with a generation plan are drawn here when missing, so a fresh clone builds.
+        try { ContentGen.ContentGenerator.EnsureGenerated(options.ContentDirectory); }
+        catch (Exception ex) when (ex is InvalidDataException or ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            throw new ContentBuildException($"generating sprites and sounds: {ex.Message}", ContentGen.ContentGenerator.PlanFileName, ex);
+        }
         if (!Platforms.Contains(options.Platform)) throw new ContentBuildException($"platform \"{options.Platform}\" is not one of {string.Join(", ", Platforms)}");
         if (options.ResourceVersion < 0) throw new ContentBuildException($"resource version {options.ResourceVersion} is negative");
         string output = Path.GetFullPath(options.OutputDirectory);
