@@ -17,7 +17,7 @@ public sealed class DownloadWindowTests
     private const int Width = 1280, Height = 720;
 
     // The ui bundle arrives one byte at a time over this long, so it is still in flight at the last frame even when
-    // frames run at a quarter of 60 fps, and has visibly filled part of the slider by then.
+    // frames run at a third of 60 fps, and has visibly filled part of the slider by then.
     private static readonly TimeSpan Trickle = TimeSpan.FromSeconds(12);
 
     // The first frame creates the script environment (about a second); the download starts a few frames later.
