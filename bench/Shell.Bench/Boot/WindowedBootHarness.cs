@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Text;
+using GameShell.Engine.Platform;
+
+namespace GameShell.Shell.Bench.Boot;
+
+/// <summary>
+/// Timed harness of the program's windowed start with nothing to download: each start is a fresh process drawing at
+/// 60 fps in a window (under Xvfb in CI) against the in-process content server; the time from the boot's first frame to
+/// the script entry is set against the frame-bound floor, the frames the step table needs (<see cref="WindowedBootFloor"/>)
+/// times 1/60 s.
+/// </summary>
+internal static class WindowedBootHarness
+{
+    private const int DefaultRuns = 7;
+    private const int FloorStarts = 5;
+    private const double Target = 1.2;
+
+    // The boot needs well under a hundred frames; the rest is margin for a slow machine.
+    private const int FramesPerStart = 240;
+
+    /// <param name="args">"--content DIR" starts on that content folder instead of a generated one; "--runs N" sets the number of starts.</param>
+    public static int Run(string[] args)
+    {
+        if (args is [WindowedBootChild.Option, .. var programArgs]) return WindowedBootChild.Run(programArgs);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("boot-window opens windows: DISPLAY is not set (run it under xvfb-run -a)");
+            return 1;
+        }
+        string? content = Option(args, "--content") is { } dir ? Path.GetFullPath(dir) : null;
+        int runs = Option(args, "--runs") is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : DefaultRuns;
+        Log.RemoveSink(Log.Console);
+        return Measure(content, runs).GetAwaiter().GetResult();
+    }
+
+    private static async Task<int> Measure(string? content, int runs)
+    {
+        string scratch = Directory.CreateTempSubdirectory("gameshell-boot-window-").FullName;
+        try
+        {
+            await using var site = await BootBenchSite.CreateFromAsync(content ?? WriteContent(Path.Combine(scratch, "content")));
+            Ship(site);
+            // The fewest over a few starts: the first one in this process also pays for loading and compiling the code.
+            string launchScene = Path.Combine(AppContext.BaseDirectory, "Content", "launch.scene.json");
+            long floorFrames = Enumerable.Range(0, FloorStarts).Min(_ => WindowedBootFloor.Frames(site, launchScene));
+            var starts = new List<WindowedBootChild.Result>();
+            for (int i = 0; i < runs + 1; i++)
+            {
+                string data = Path.Combine(scratch, "data");
+                if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+                site.Server.Requests.Clear();
+                var result = WindowedBootChild.Start(
+                    ["--frames", FramesPerStart.ToString(CultureInfo.InvariantCulture), "--data-dir", data,
+                     "--ContentServerUrl=" + site.Server.BaseUrl, "--VersionGateUrl=" + site.Server.GateUrl],
+                    TimeSpan.FromMinutes(2));
+                if (site.Server.Requests.Matching("*.assetbundle").Count > 0)
+                    throw new InvalidOperationException("a start downloaded bundles; the shipped copy differs from the served build");
+                // The first start warms the disk cache and the runtime's files.
+                if (i > 0) starts.Add(result);
+            }
+            Report(content, floorFrames, starts);
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    private static void Report(string? content, long floorFrames, List<WindowedBootChild.Result> starts)
+    {
+        double floorMs = floorFrames * WindowedBootFloor.FrameSeconds * 1000;
+        double boot = Median(starts.Select(s => s.BootMs)), frames = Median(starts.Select(s => (double)s.Frames));
+        double first = Median(starts.Select(s => s.FirstFrameMs)), init = Median(starts.Select(s => s.InitMs));
+        double afterFirst = Median(starts.Select(s => s.BootMs - s.FirstFrameMs));
+        double afterFirstFloor = (floorFrames - 1) * WindowedBootFloor.FrameSeconds * 1000;
+        Console.WriteLine(Invariant($"windowed boot, nothing to download ({content ?? "generated content"}), {starts.Count} starts, each a fresh process:"));
+        Console.WriteLine(Invariant($"  first frame to script entry: median {boot:F0} ms over {frames:F0} frames (best {starts.Min(s => s.BootMs):F0} ms)"));
+        Console.WriteLine(Invariant($"  frame-bound floor: {floorFrames} frames the step table needs x {WindowedBootFloor.FrameSeconds * 1000:F2} ms = {floorMs:F0} ms"));
+        Console.WriteLine(Invariant($"  ratio {boot / floorMs:F2} (target <= {Target:F2})"));
+        Console.WriteLine(Invariant($"  the first frame: median {first:F0} ms, of which creating the script environment {init:F0} ms"));
+        Console.WriteLine(Invariant($"  from the second frame on: median {afterFirst:F0} ms against {afterFirstFloor:F0} ms for {floorFrames - 1} frames, ratio {afterFirst / afterFirstFloor:F2}"));
+    }
+
+    /// <summary>The program's shipped copy (its streaming folder beside it) is the site's shipped build.</summary>
+    private static void Ship(BootBenchSite site)
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, AppPaths.StreamingAssetsFolderName, "AssetBundles");
+        if (Directory.Exists(shipped)) Directory.Delete(shipped, recursive: true);
+        Directory.CreateDirectory(shipped);
+        string source = Path.Combine(site.Streaming, "AssetBundles");
+        foreach (string file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(shipped, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    /// <summary>A small content folder with every bundle the boot opens and a script entry that returns at once.</summary>
+    private static string WriteContent(string folder)
+    {
+        Put(folder, "package.json", """{ "packageName": "Test", "appVersion": "1.3" }""");
+        Put(folder, "AssetsPackage/Lua/main.lua", "main = {}\nfunction main.start() end\n");
+        Put(folder, "AssetsPackage/Data/dataobj.prefab", """{ "root": { "name": "dataobj", "components": [] } }""");
+        foreach (string name in new[] { "UI", "SpriteAtlas", "Sound", "Role", "Effect", "Map" })
+            Put(folder, $"AssetsPackage/{name}/{name.ToLowerInvariant()}.txt", name);
+        return folder;
+    }
+
+    private static void Put(string folder, string relative, string text)
+    {
+        string path = Path.Combine(folder, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}
