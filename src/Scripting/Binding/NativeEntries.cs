@@ -21,16 +21,7 @@ internal static unsafe class NativeEntries
     {
         try
         {
-            var env = LuaEnv.FromState(L);
-            int id = (int)LuaApi.ToIntegerX(L, LuaApi.UpvalueIndex(1), null);
-            try
-            {
-                return env.Thunks[id](env, L);
-            }
-            catch (Exception e)
-            {
-                return env.PushHostError(L, id, e);
-            }
+            return Dispatch(L);
         }
         catch (Exception e)
         {
@@ -39,13 +30,16 @@ internal static unsafe class NativeEntries
         }
     }
 
-    /// <summary>__index of host objects and value tables when native raising is on; see <see cref="LuaEnv.IndexObject"/>.</summary>
+    /// <summary>
+    /// __index of host objects, value tables and type tables when native raising is on, called by the
+    /// index stub after it found no function under the key; see <see cref="LuaEnv.IndexLooked"/>.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    public static int IndexObject(IntPtr L)
+    public static int IndexLooked(IntPtr L, int type)
     {
         try
         {
-            return LuaEnv.FromState(L).IndexObject(L);
+            return LuaEnv.FromState(L).IndexLooked(L, type);
         }
         catch (Exception e)
         {
@@ -82,6 +76,22 @@ internal static unsafe class NativeEntries
         {
             Environment.FailFast("GameShell.Scripting: host object finalizer failed: " + e);
             return 0;
+        }
+    }
+
+    /// <summary>Kept out of the entry's try block: the 64-bit JIT does not inline P/Invokes inside try regions.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Dispatch(IntPtr L)
+    {
+        var env = LuaEnv.FromState(L);
+        int id = (int)LuaApi.ToIntegerX(L, LuaApi.UpvalueIndex(1), null);
+        try
+        {
+            return env.Thunks[id](env, L);
+        }
+        catch (Exception e)
+        {
+            return env.PushHostError(L, id, e);
         }
     }
 
