@@ -10,8 +10,8 @@ namespace GameShell.Scripting;
 /// </summary>
 public sealed unsafe partial class LuaEnv
 {
-    // Upvalues of an index handler.
-    private const int UvName = 1, UvMethods = 2, UvGetters = 3, UvSetters = 4, UvReadOnly = 5;
+    // Upvalues of an index handler; the native stubs look keys up in UvMethods and UvSetters.
+    internal const int UvName = 1, UvMethods = 2, UvGetters = 3, UvSetters = 4, UvReadOnly = 5;
 
     private readonly List<string> _indexNames = [];
     private bool _nativeRaise;
@@ -42,11 +42,13 @@ public sealed unsafe partial class LuaEnv
         return RaiseText(L, $"'{IndexName(L)}' has no member '{KeyText(L, 2)}'");
     }
 
-    /// <summary>__newindex(obj, key, value): a setter (compiled to read the value in place), else a read-only or no-member error.</summary>
-    internal int NewIndexObject(IntPtr L)
+    /// <summary>
+    /// __newindex(obj, key, value) once the stub has pushed the setter id under the key: the setter
+    /// (compiled to read the value in place), else a read-only or no-member error.
+    /// </summary>
+    internal int NewIndexLooked(IntPtr L, int t)
     {
-        LuaApi.PushValue(L, 2);
-        if (LuaApi.RawGet(L, LuaApi.UpvalueIndex(UvSetters)) == LuaApi.TNumber)
+        if (t == LuaApi.TNumber)
         {
             int id = (int)LuaApi.ToIntegerX(L, -1, null);
             try

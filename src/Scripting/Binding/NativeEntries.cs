@@ -48,13 +48,13 @@ internal static unsafe class NativeEntries
         }
     }
 
-    /// <summary>__newindex of host objects and type tables when native raising is on.</summary>
+    /// <summary>__newindex of host objects and type tables, called by its stub with the setter lookup on top.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    public static int NewIndexObject(IntPtr L)
+    public static int NewIndexLooked(IntPtr L, int type)
     {
         try
         {
-            return LuaEnv.FromState(L).NewIndexObject(L);
+            return LuaEnv.FromState(L).NewIndexLooked(L, type);
         }
         catch (Exception e)
         {

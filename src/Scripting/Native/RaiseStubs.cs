@@ -25,16 +25,17 @@ internal static unsafe partial class RaiseStubs
             bool linux = OperatingSystem.IsLinux();
             if (!linux && !OperatingSystem.IsMacOS()) return;
             if (Environment.GetEnvironmentVariable("GAMESHELL_LUA_WRAPPER_RAISE") == "1") return;
-            if (!NativeLibrary.TryLoad("lua54", typeof(RaiseStubs).Assembly, null, out var lua)
-                || !NativeLibrary.TryGetExport(lua, "lua_error", out var luaError)
-                || !NativeLibrary.TryGetExport(lua, "lua_pushvalue", out var pushValue)
-                || !NativeLibrary.TryGetExport(lua, "lua_rawget", out var rawGet)) return;
+            if (!NativeLibrary.TryLoad("lua54", typeof(RaiseStubs).Assembly, null, out var lib)
+                || !NativeLibrary.TryGetExport(lib, "lua_error", out var luaError)
+                || !NativeLibrary.TryGetExport(lib, "lua_pushvalue", out var pushValue)
+                || !NativeLibrary.TryGetExport(lib, "lua_rawget", out var rawGet)) return;
+            var lua = new LuaExports(luaError, pushValue, rawGet);
             var page = Mmap(IntPtr.Zero, 4096, ProtRead | ProtWrite, MapPrivate | (linux ? MapAnonymous : MapAnonymousMac), -1, 0);
             if (page == new IntPtr(-1) || page == IntPtr.Zero) return;
             var p = (byte*)page;
             EmitCall(p, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Binding.NativeEntries.CallMember, luaError);
-            EmitIndex(p + StubSize, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&Binding.NativeEntries.IndexLooked, pushValue, rawGet, luaError);
-            EmitCall(p + 2 * StubSize, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Binding.NativeEntries.NewIndexObject, luaError);
+            EmitLookup(p + StubSize, LuaEnv.UvMethods, returnFunctions: true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&Binding.NativeEntries.IndexLooked, lua);
+            EmitLookup(p + 2 * StubSize, LuaEnv.UvSetters, returnFunctions: false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&Binding.NativeEntries.NewIndexLooked, lua);
             if (Mprotect(page, 4096, ProtRead | ProtExec) != 0) return;
             Page = page;
         }
@@ -48,7 +49,7 @@ internal static unsafe partial class RaiseStubs
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> CallMember => (delegate* unmanaged[Cdecl]<IntPtr, int>)Page;
 
-    /// <summary>__index(obj, key): upvalue 2 is the lookup table; a function found there is returned natively.</summary>
+    /// <summary>__index(obj, key): a function found in the lookup table is returned without entering the host.</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> IndexObject => (delegate* unmanaged[Cdecl]<IntPtr, int>)(Page + StubSize);
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> NewIndexObject => (delegate* unmanaged[Cdecl]<IntPtr, int>)(Page + 2 * StubSize);
@@ -62,23 +63,23 @@ internal static unsafe partial class RaiseStubs
     }
 
     /// <summary>
-    /// push rbx; mov rbx, rdi; lua_pushvalue(L, 2); eax = lua_rawget(L, upvalue 2);
-    /// if eax == function: return 1 (the method, found without the host); else the raising call of
-    /// <paramref name="target"/>(L, eax) with the looked-up value on top.
+    /// push rbx; mov rbx, rdi; lua_pushvalue(L, 2); eax = lua_rawget(L, upvalue <paramref name="upvalue"/>);
+    /// with <paramref name="returnFunctions"/>: if eax == function, return 1 (a method, found without the
+    /// host). Else the raising call of <paramref name="target"/>(L, eax), the looked-up value on top.
     /// </summary>
-    private static void EmitIndex(byte* p, IntPtr target, IntPtr pushValue, IntPtr rawGet, IntPtr luaError)
+    private static void EmitLookup(byte* p, int upvalue, bool returnFunctions, IntPtr target, in LuaExports lua)
     {
         var e = new Emitter(p);
         e.Bytes([0x53, 0x48, 0x89, 0xFB]);
         e.MovEsi(2);
-        e.Call(pushValue);
+        e.Call(lua.PushValue);
         e.Bytes([0x48, 0x89, 0xDF]); // mov rdi, rbx
-        e.MovEsi(LuaApi.UpvalueIndex(2));
-        e.Call(rawGet);
+        e.MovEsi(LuaApi.UpvalueIndex(upvalue));
+        e.Call(lua.RawGet);
         // cmp eax, TFunction; jne +7; mov eax, 1; pop rbx; ret
-        e.Bytes([0x83, 0xF8, LuaApi.TFunction, 0x75, 0x07, 0xB8, 0x01, 0x00, 0x00, 0x00, 0x5B, 0xC3]);
+        if (returnFunctions) e.Bytes([0x83, 0xF8, LuaApi.TFunction, 0x75, 0x07, 0xB8, 0x01, 0x00, 0x00, 0x00, 0x5B, 0xC3]);
         e.Bytes([0x48, 0x89, 0xDF, 0x89, 0xC6]); // mov rdi, rbx; mov esi, eax
-        e.RaisingCall(target, luaError);
+        e.RaisingCall(target, lua.Error);
     }
 
     [LibraryImport("libc", EntryPoint = "mmap")]
@@ -86,6 +87,8 @@ internal static unsafe partial class RaiseStubs
 
     [LibraryImport("libc", EntryPoint = "mprotect")]
     private static partial int Mprotect(IntPtr addr, nuint length, int prot);
+
+    private readonly record struct LuaExports(IntPtr Error, IntPtr PushValue, IntPtr RawGet);
 
     /// <summary>Writes x86-64 code forward from a pointer.</summary>
     private ref struct Emitter(byte* p)
