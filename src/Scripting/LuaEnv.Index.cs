@@ -4,9 +4,10 @@ using GameShell.Scripting.Native;
 namespace GameShell.Scripting;
 
 /// <summary>
-/// Member lookup on host objects, value tables and type tables when errors are raised natively: one
-/// native call resolves the key against the type's tables (upvalues) and runs the getter or setter
-/// directly, instead of a Lua metamethod function calling a host function.
+/// Member lookup on host objects, value tables and type tables when errors are raised natively: the
+/// native index stub resolves the key against the type's tables (upvalues), returns methods itself and
+/// enters the host only to run a getter or setter directly or to raise, instead of a Lua metamethod
+/// function calling a host function. Types without instance getters index their method table directly.
 /// </summary>
 public sealed unsafe partial class LuaEnv
 {
