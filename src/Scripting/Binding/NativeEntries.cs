@@ -15,18 +15,22 @@ internal static unsafe class NativeEntries
     /// <summary>Unique light userdata that tells a wrapper "the next value is an error message".</summary>
     public static readonly void* ErrorMarker = NativeMemory.Alloc(1);
 
-    /// <summary>Every host member: upvalue 1 is the member's index in the environment.</summary>
+    /// <summary>
+    /// Every host member: upvalue 1 is the member's index in the environment. The two reads stay outside
+    /// any try block (they cannot throw), so the 64-bit JIT inlines their P/Invokes.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int CallMember(IntPtr L)
     {
+        var env = LuaEnv.FromState(L);
+        int id = (int)LuaApi.ToIntegerX(L, LuaApi.UpvalueIndex(1), null);
         try
         {
-            return Dispatch(L);
+            return env.Thunks[id](env, L);
         }
         catch (Exception e)
         {
-            Environment.FailFast("GameShell.Scripting: an exception escaped a Lua entry point: " + e);
-            return 0;
+            return HostError(env, L, id, e);
         }
     }
 
@@ -79,19 +83,16 @@ internal static unsafe class NativeEntries
         }
     }
 
-    /// <summary>Kept out of the entry's try block: the 64-bit JIT does not inline P/Invokes inside try regions.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int Dispatch(IntPtr L)
+    private static int HostError(LuaEnv env, IntPtr L, int id, Exception e)
     {
-        var env = LuaEnv.FromState(L);
-        int id = (int)LuaApi.ToIntegerX(L, LuaApi.UpvalueIndex(1), null);
         try
         {
-            return env.Thunks[id](env, L);
-        }
-        catch (Exception e)
-        {
             return env.PushHostError(L, id, e);
+        }
+        catch (Exception inner)
+        {
+            Environment.FailFast("GameShell.Scripting: an exception escaped a Lua entry point: " + inner);
+            return 0;
         }
     }
 
