@@ -33,10 +33,12 @@ internal static unsafe partial class RaiseStubs
             var page = Mmap(IntPtr.Zero, 4096, ProtRead | ProtWrite, MapPrivate | (linux ? MapAnonymous : MapAnonymousMac), -1, 0);
             if (page == new IntPtr(-1) || page == IntPtr.Zero) return;
             var p = (byte*)page;
-            EmitCall(p, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Binding.NativeEntries.CallMember, luaError);
-            EmitLookup(p + StubSize, LuaEnv.UvMethods, returnFunctions: true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&Binding.NativeEntries.IndexLooked, lua);
-            EmitLookup(p + 2 * StubSize, LuaEnv.UvSetters, returnFunctions: false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&Binding.NativeEntries.NewIndexLooked, lua);
-            if (Mprotect(page, 4096, ProtRead | ProtExec) != 0) return;
+            int longest = Math.Max(
+                EmitCall(p, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Binding.NativeEntries.CallMember, luaError),
+                Math.Max(
+                    EmitLookup(p + StubSize, LuaEnv.UvMethods, returnFunctions: true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&Binding.NativeEntries.IndexLooked, lua),
+                    EmitLookup(p + 2 * StubSize, LuaEnv.UvSetters, returnFunctions: false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&Binding.NativeEntries.NewIndexLooked, lua)));
+            if (longest > StubSize || Mprotect(page, 4096, ProtRead | ProtExec) != 0) return;
             Page = page;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -55,11 +57,12 @@ internal static unsafe partial class RaiseStubs
     public static delegate* unmanaged[Cdecl]<IntPtr, int> NewIndexObject => (delegate* unmanaged[Cdecl]<IntPtr, int>)(Page + 2 * StubSize);
 
     /// <summary>push rbx; mov rbx, rdi; then the raising call of <paramref name="target"/>(L). The push keeps calls 16-byte aligned.</summary>
-    private static void EmitCall(byte* p, IntPtr target, IntPtr luaError)
+    private static int EmitCall(byte* p, IntPtr target, IntPtr luaError)
     {
         var e = new Emitter(p);
         e.Bytes([0x53, 0x48, 0x89, 0xFB]);
         e.RaisingCall(target, luaError);
+        return e.Length;
     }
 
     /// <summary>
@@ -67,7 +70,7 @@ internal static unsafe partial class RaiseStubs
     /// with <paramref name="returnFunctions"/>: if eax == function, return 1 (a method, found without the
     /// host). Else the raising call of <paramref name="target"/>(L, eax), the looked-up value on top.
     /// </summary>
-    private static void EmitLookup(byte* p, int upvalue, bool returnFunctions, IntPtr target, in LuaExports lua)
+    private static int EmitLookup(byte* p, int upvalue, bool returnFunctions, IntPtr target, in LuaExports lua)
     {
         var e = new Emitter(p);
         e.Bytes([0x53, 0x48, 0x89, 0xFB]);
@@ -80,6 +83,7 @@ internal static unsafe partial class RaiseStubs
         if (returnFunctions) e.Bytes([0x83, 0xF8, LuaApi.TFunction, 0x75, 0x07, 0xB8, 0x01, 0x00, 0x00, 0x00, 0x5B, 0xC3]);
         e.Bytes([0x48, 0x89, 0xDF, 0x89, 0xC6]); // mov rdi, rbx; mov esi, eax
         e.RaisingCall(target, lua.Error);
+        return e.Length;
     }
 
     [LibraryImport("libc", EntryPoint = "mmap")]
@@ -93,7 +97,11 @@ internal static unsafe partial class RaiseStubs
     /// <summary>Writes x86-64 code forward from a pointer.</summary>
     private ref struct Emitter(byte* p)
     {
+        private readonly byte* _start = p;
         private byte* _p = p;
+
+        /// <summary>Bytes written so far.</summary>
+        public readonly int Length => (int)(_p - _start);
 
         public void Bytes(ReadOnlySpan<byte> code)
         {
