@@ -8,4 +8,6 @@ public static class BenchHost
     public static int Add(int a, int b) => a + b;
 
     public static System.Numerics.Vector3 MakeVector3(float x, float y, float z) => new(x, y, z);
+
+    public static float SumVector3(System.Numerics.Vector3 v) => v.X + v.Y + v.Z;
 }

@@ -18,21 +18,27 @@ internal static class Probe
         ("instance method c:Inc(1)", "s = c:Inc(1)"),
         ("field get c.Value", "s = s + c.Value"),
         ("field set c.Value = i", "c.Value = i"),
+        ("field set + get pair", "c.Value = i; s = s + c.Value"),
         ("plain table {x,y,z}", "local v = { x = i, y = 2, z = 3 }; s = s + v.x + v.y + v.z"),
         ("Vector3.new + read", "local v = V.new(i, 2, 3); s = s + v.x + v.y + v.z"),
+        ("Vector3 passed to host", "s = s + sum(v0)"),
+        ("Vector3 returned by host", "local v = mk(i, 2, 3); s = s + v.x"),
     ];
 
-    public static int Run()
+    /// <param name="gcMode">A collectgarbage option to set first ("generational", "incremental"), or null.</param>
+    public static int Run(string? gcMode = null)
     {
         var registry = new LuaRegistry().AddNumerics();
-        registry.Type(typeof(BenchHost), "Bench").Static("Add").StaticReadOnly("counter");
+        registry.Type(typeof(BenchHost), "Bench").Static("Add", "MakeVector3", "SumVector3").StaticReadOnly("counter");
         registry.Type<Counter>().Method("Inc").Field("Value");
         using var env = new LuaEnv(registry);
+        if (gcMode != null) env.DoString($"collectgarbage('{gcMode}')");
         const int n = 2_000_000;
         foreach (var (name, body) in Cases)
         {
             var fn = (LuaFunction)env.DoString($$"""
                 local max, add, c, V = math.max, host.Bench.Add, host.Bench.counter, host.Vector3
+                local sum, mk, v0 = host.Bench.SumVector3, host.Bench.MakeVector3, host.Vector3.new(1, 2, 3)
                 local function wmax(a, b) local r, e = max(a, b) if r == nil then error(e, 2) end return r end
                 local ix = setmetatable({}, { __index = function(t, k) return 1 end })
                 return function(n) local s = 0 for i = 1, n do {{body}} end return s end

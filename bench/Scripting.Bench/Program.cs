@@ -7,17 +7,17 @@ namespace GameShell.Scripting.Bench;
 
 /// <summary>
 /// <c>-- pure</c>: only the standalone-lua5.4 comparison. <c>-- probe</c>: per-operation cost of small
-/// snippets (where a call's time goes). <c>-- --quick [filter]</c>: the lua5.4 comparison, then the
-/// binder benchmarks on a short in-process job (about two minutes). <c>-- [filter]</c> or any
-/// BenchmarkDotNet options: the same on BenchmarkDotNet's default job. A bare argument such as
-/// <c>'*Static*'</c> is a benchmark filter.
+/// snippets (where a call's time goes); <c>-- probe gen</c>: the same under Lua's generational collector.
+/// <c>-- --quick [filter]</c>: the lua5.4 comparison, then the binder benchmarks on a short in-process
+/// job (about two minutes). <c>-- [filter]</c> or any BenchmarkDotNet options: the same on
+/// BenchmarkDotNet's default job. A bare argument such as <c>'*Static*'</c> is a benchmark filter.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
         if (args.Contains("pure")) return PureLuaHarness.Run(9);
-        if (args.Contains("probe")) return Probe.Run();
+        if (args.Contains("probe")) return Probe.Run(args.Contains("gen") ? "generational" : null);
         bool quick = args.Contains("--quick");
         var rest = args.Where(a => a != "--quick").ToList();
         if (rest.Count > 0 && !rest[0].StartsWith('-')) rest.Insert(0, "--filter");

@@ -4,14 +4,15 @@ using GameShell.Scripting.Native;
 namespace GameShell.Scripting;
 
 /// <summary>
-/// Member lookup on host objects, value tables and type tables when errors are raised natively: one
-/// native call resolves the key against the type's tables (upvalues) and runs the getter or setter
-/// directly, instead of a Lua metamethod function calling a host function.
+/// Member lookup on host objects, value tables and type tables when errors are raised natively: the
+/// native index stub resolves the key against the type's tables (upvalues), returns methods itself and
+/// enters the host only to run a getter or setter directly or to raise, instead of a Lua metamethod
+/// function calling a host function. Types without instance getters index their method table directly.
 /// </summary>
 public sealed unsafe partial class LuaEnv
 {
-    // Upvalues of an index handler.
-    private const int UvName = 1, UvMethods = 2, UvGetters = 3, UvSetters = 4, UvStatic = 5, UvReadOnly = 6;
+    // Upvalues of an index handler; the native stubs look keys up in UvMethods and UvSetters.
+    internal const int UvName = 1, UvMethods = 2, UvGetters = 3, UvSetters = 4, UvReadOnly = 5;
 
     private readonly List<string> _indexNames = [];
     private bool _nativeRaise;
@@ -20,13 +21,12 @@ public sealed unsafe partial class LuaEnv
     internal bool NativeRaise => _nativeRaise;
 
     /// <summary>
-    /// __index(obj, key): one probe of the lookup table, which maps a method name to its function and a
-    /// field name to its getter's index; anything else is an error.
+    /// __index(obj, key) once the index stub has pushed what the lookup table holds under the key (a
+    /// function there never gets this far): a getter's index runs the getter, another value is the
+    /// result, nothing is an error.
     /// </summary>
-    internal int IndexObject(IntPtr L)
+    internal int IndexLooked(IntPtr L, int t)
     {
-        LuaApi.PushValue(L, 2);
-        int t = LuaApi.RawGet(L, LuaApi.UpvalueIndex(UvMethods));
         if (t == LuaApi.TNumber)
         {
             int id = (int)LuaApi.ToIntegerX(L, -1, null);
@@ -43,16 +43,15 @@ public sealed unsafe partial class LuaEnv
         return RaiseText(L, $"'{IndexName(L)}' has no member '{KeyText(L, 2)}'");
     }
 
-    /// <summary>__newindex(obj, key, value): a setter, else a read-only or no-member error.</summary>
-    internal int NewIndexObject(IntPtr L)
+    /// <summary>
+    /// __newindex(obj, key, value) once the stub has pushed the setter id under the key: the setter
+    /// (compiled to read the value in place), else a read-only or no-member error.
+    /// </summary>
+    internal int NewIndexLooked(IntPtr L, int t)
     {
-        LuaApi.PushValue(L, 2);
-        if (LuaApi.RawGet(L, LuaApi.UpvalueIndex(UvSetters)) == LuaApi.TNumber)
+        if (t == LuaApi.TNumber)
         {
             int id = (int)LuaApi.ToIntegerX(L, -1, null);
-            // Setters read (self, value), or (value) for class-level ones: bring the value into place.
-            if (LuaApi.ToBoolean(L, LuaApi.UpvalueIndex(UvStatic)) != 0) LuaApi.Rotate(L, 1, -2);
-            else LuaApi.Rotate(L, 2, -1);
             try
             {
                 return _thunks[id](this, L);
@@ -75,24 +74,24 @@ public sealed unsafe partial class LuaEnv
 
     /// <summary>
     /// Builds the index pair for one metatable (bootstrap only): name, lookup table (methods and getter
-    /// ids), getter ids, setter ids, class-level flag and an extra table whose keys count as read-only.
+    /// ids), getter ids, setter ids and an extra table whose keys count as read-only.
     /// </summary>
     private int MakeIndex(IntPtr L)
     {
         _indexNames.Add(Arg.ReadString(L, 1) ?? "?");
         int nameId = _indexNames.Count - 1;
         EnsureStack(L, 8);
-        if (LuaApi.Type(L, 6) is LuaApi.TNil or LuaApi.TNone)
+        if (LuaApi.Type(L, 5) is LuaApi.TNil or LuaApi.TNone)
         {
-            LuaApi.SetTop(L, 5);
+            LuaApi.SetTop(L, 4);
             LuaApi.PushValue(L, 2);
         }
-        LuaApi.SetTop(L, 6);
+        LuaApi.SetTop(L, 5);
         for (int pass = 0; pass < 2; pass++)
         {
             LuaApi.PushInteger(L, nameId);
-            for (int i = 2; i <= 6; i++) LuaApi.PushValue(L, i);
-            LuaApi.PushCClosure(L, pass == 0 ? RaiseStubs.IndexObject : RaiseStubs.NewIndexObject, 6);
+            for (int i = 2; i <= 5; i++) LuaApi.PushValue(L, i);
+            LuaApi.PushCClosure(L, pass == 0 ? RaiseStubs.IndexObject : RaiseStubs.NewIndexObject, 5);
         }
         return 2;
     }

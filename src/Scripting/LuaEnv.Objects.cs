@@ -47,7 +47,7 @@ public sealed unsafe partial class LuaEnv
     internal object? TryGet(IntPtr L, int idx, out bool ours)
     {
         ours = false;
-        if (LuaApi.Type(L, idx) != LuaApi.TUserdata) return null;
+        // Null for anything but userdata; a light userdata has length 0, so only full blocks of our size are read.
         var p = (HostRef*)LuaApi.ToUserdata(L, idx);
         if (p == null || LuaApi.RawLen(L, idx) != (ulong)sizeof(HostRef) || p->Magic != _magic) return null;
         ours = true;

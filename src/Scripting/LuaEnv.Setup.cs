@@ -185,14 +185,15 @@ public sealed unsafe partial class LuaEnv
                 bool instance = m.Kind == LuaMemberKind.Field;
                 int baseIdx = scope + (instance ? 0 : 4);
                 int idsIdx = scope + (instance ? 9 : 11);
+                // Native index handlers find accessors by id; the Lua-side ones call entry functions.
                 int getter = AddThunk(m.Getter!.Thunk, name, MemberRole.Get);
-                SetEntry(L, baseIdx + 1, m.Name, getter);
-                SetId(L, idsIdx, m.Name, getter);
+                if (_nativeRaise) SetId(L, idsIdx, m.Name, getter);
+                else SetEntry(L, baseIdx + 1, m.Name, getter);
                 if (m.Setter != null)
                 {
-                    int setter = AddThunk(m.Setter.Thunk, name, MemberRole.Set);
-                    SetEntry(L, baseIdx + 2, m.Name, setter);
-                    SetId(L, idsIdx + 1, m.Name, setter);
+                    int setter = AddThunk(_nativeRaise ? m.Setter.NewIndexThunk : m.Setter.Thunk, name, MemberRole.Set);
+                    if (_nativeRaise) SetId(L, idsIdx + 1, m.Name, setter);
+                    else SetEntry(L, baseIdx + 2, m.Name, setter);
                 }
                 else
                 {

@@ -50,6 +50,46 @@ public class ConversionTests
         Assert.Equal(5.0, (double)f.Eval("host.Vector3.Distance(host.Vector3.Zero, host.Vector3.new(3, 4, 0))")!, 5);
     }
 
+    [Theory]
+    [InlineData("host.Quaternion.new(1, 2, 3).w", 1.0)]
+    [InlineData("host.Quaternion.new().x", 0.0)]
+    [InlineData("host.Quaternion.new(0, 0, 0, 0.5).w", 0.5)]
+    [InlineData("host.Rgba.new(1).a", 1.0)]
+    [InlineData("host.Rgba.new(1, 2, 3, 0).a", 0.0)]
+    [InlineData("host.Vector3.new(1).z", 0.0)]
+    [InlineData("host.Vector2.new(nil, 2).x", 0.0)]
+    [InlineData("host.Vector4.new(1, 2, 3, 4).w", 4.0)]
+    public void ValueTypesBuiltInLuaTakeTheirFieldDefaults(string expression, double expected)
+    {
+        using var f = new ScriptFixture();
+        Assert.Equal(expected, f.Env.DoString<double>("return " + expression));
+    }
+
+    [Theory]
+    [InlineData("host.Vector2.new(1, -2)", "host.Vector2.Lerp(v, v, 0.5)", "v")]
+    [InlineData("host.Vector3.new(1.5, 2, -3)", "host.Util.EchoVector(v)", "v")]
+    [InlineData("host.Vector4.new(1, 2, 3, 4)", "host.Vector4.Lerp(v, v, 0)", "v")]
+    [InlineData("host.Quaternion.new(0.5, 0.5, -0.5, 0.5)", "host.Quaternion.Concatenate(v, host.Quaternion.new())", "v")]
+    [InlineData("host.Rgba.new(0.25, 0.5, 1)", "host.Util.EchoRgba(v)", "v")]
+    [InlineData("{ x = '2', z = 3 }", "host.Util.EchoVector(v)", "host.Vector3.new(2, 0, 3)")]
+    public void ValueTablesMadeInLuaReachTheHostAndComeBackEqual(string make, string roundTrip, string expected)
+    {
+        using var f = new ScriptFixture();
+        Assert.Equal(true, f.Eval($"(function() local v = {make} local back, want = {roundTrip}, {expected} return back == want and getmetatable(back) == getmetatable(want) end)()"));
+    }
+
+    [Fact]
+    public void ManyValueTablesReadInOneCallKeepTheirOrder()
+    {
+        using var f = new ScriptFixture();
+        var got = f.Env.DoString<List<Vector3>>("""
+            local list = {}
+            for i = 1, 300 do list[i] = host.Vector3.new(i, -i, i * 0.5) end
+            return host.Util.EchoVectors(list)
+            """);
+        Assert.Equal(Enumerable.Range(1, 300).Select(i => new Vector3(i, -i, i * 0.5f)), got);
+    }
+
     [Fact]
     public void TablesConvertToListsArraysAndMapsAndBack()
     {

@@ -91,4 +91,48 @@ public class MemberAccessTests
         Assert.Contains("host.private expects a registered host type or a host object", f.ErrorOf("return host.private({})"));
         f.Env.DoString("host.private(host.Widget).s_secretLabel = 'hidden'");
     }
+
+    /// <summary>Public members are methods only, so objects index a plain method table; the private view adds a field.</summary>
+    private static LuaRegistry MethodOnlyRegistry()
+    {
+        var r = new LuaRegistry();
+        r.Type<Widget>().Constructor().Method("Describe", "Rename").Private(p => p.Method("Secret").Field("_secret"));
+        return r;
+    }
+
+    [Theory]
+    [InlineData("return w:Describe()", "a:0")]
+    [InlineData("w:Rename('b') return w.Describe(w)", "b:0")]
+    [InlineData("return host.private(w):Secret()", 14L)]
+    [InlineData("return host.private(w)._secret", 7L)]
+    [InlineData("return rawequal(w.Describe, host.private(w).Describe)", true)]
+    public void MethodOnlyTypesCallTheirMembersAsBefore(string chunk, object expected)
+    {
+        foreach (bool native in new[] { true, false })
+        {
+            using var env = new LuaEnv(MethodOnlyRegistry(), _ => { }, native);
+            env.DoString("w = host.Widget.new('a')");
+            Assert.Equal(expected, env.DoString(chunk)[0]);
+        }
+    }
+
+    [Theory]
+    [InlineData("return w:Nope()", "'Widget' has no member 'Nope'")]
+    [InlineData("return w.Nope", "'Widget' has no member 'Nope'")]
+    [InlineData("return w[1]", "'Widget' has no member '1'")]
+    [InlineData("return w:Secret()", "'Widget' has no member 'Secret'")]
+    [InlineData("return w._secret", "'Widget' has no member '_secret'")]
+    [InlineData("w.Describe = print", "'Widget.Describe' is read-only")]
+    [InlineData("w.Nope = 1", "'Widget' has no member 'Nope'")]
+    [InlineData("return host.private(w).Nope", "'Widget' has no member 'Nope'")]
+    public void MethodOnlyTypesRefuseUnknownMembersAtTheScriptLine(string chunk, string expected)
+    {
+        foreach (bool native in new[] { true, false })
+        {
+            using var env = new LuaEnv(MethodOnlyRegistry(), _ => { }, native);
+            env.DoString("w = host.Widget.new('a')");
+            var e = Assert.Throws<LuaScriptException>(() => env.DoString("local x = 1\n" + chunk));
+            Assert.StartsWith("chunk:2: " + expected, e.Message);
+        }
+    }
 }

@@ -6,6 +6,7 @@ namespace GameShell.Scripting.Binding;
 internal sealed class AccessorSource
 {
     private LuaThunk? _thunk;
+    private LuaThunk? _newIndexThunk;
 
     public AccessorSource(MemberInfo? member, Delegate? impl, bool instance, Type selfType, Type valueType, bool isSetter)
     {
@@ -30,5 +31,9 @@ internal sealed class AccessorSource
 
     public bool IsSetter { get; }
 
-    public LuaThunk Thunk => _thunk ??= IsSetter ? ThunkCompiler.CompileSetter(this) : ThunkCompiler.CompileGetter(this);
+    /// <summary>Called as a function: (self) or () for a getter, (self, value) or (value) for a setter.</summary>
+    public LuaThunk Thunk => _thunk ??= IsSetter ? ThunkCompiler.CompileSetter(this, Instance ? 2 : 1) : ThunkCompiler.CompileGetter(this);
+
+    /// <summary>A setter run straight from __newindex(self, key, value): the value stays at 3, nothing is moved.</summary>
+    public LuaThunk NewIndexThunk => _newIndexThunk ??= ThunkCompiler.CompileSetter(this, 3);
 }

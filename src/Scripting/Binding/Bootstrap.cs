@@ -11,8 +11,8 @@ internal static class Bootstrap
     public const string Source = """
 local ERR, desc = ...
 local native, makeIndex = desc.native, desc.makeIndex
-local error, type, tostring, rawget, rawset, pairs, ipairs, setmetatable, pcall, load =
-      error, type, tostring, rawget, rawset, pairs, ipairs, setmetatable, pcall, load
+local error, type, tostring, rawget, rawset, pairs, ipairs, next, setmetatable, pcall, load =
+      error, type, tostring, rawget, rawset, pairs, ipairs, next, setmetatable, pcall, load
 local format, concat, insert = string.format, table.concat, table.insert
 local traceback = debug.traceback
 
@@ -60,6 +60,18 @@ local function merged(base, over)
   return out
 end
 
+-- Native index pair of an instance metatable. Without instance getters, __index is the lookup table
+-- itself: methods resolve by a plain table lookup and only a miss reaches the host (as the error).
+local function nativeIndex(name, methods, gids, sids)
+  local lookup = merged(methods, gids)
+  local index, newindex = makeIndex(name, lookup, gids, sids)
+  if next(gids) == nil then
+    setmetatable(lookup, { __index = index })
+    index = lookup
+  end
+  return index, newindex
+end
+
 local function noMember(name, k)
   return format("'%s' has no member '%s'", name, tostring(k))
 end
@@ -100,7 +112,7 @@ local function classProxy(name, scope, imethods, call)
   for k, v in pairs(scope.consts) do contents[k] = v end
   if call then contents.new = call end
   if native then
-    local index, newindex = makeIndex(name, merged(imethods, scope.sgids or {}), scope.sgids or {}, scope.ssids or {}, true, contents)
+    local index, newindex = makeIndex(name, merged(imethods, scope.sgids or {}), scope.sgids or {}, scope.ssids or {}, contents)
     setmetatable(contents, { __index = index })
     return setmetatable({}, {
       __index = contents,
@@ -154,7 +166,7 @@ end
 local function valueMeta(name, t, methods)
   local fields, mt = t.fields, t.mt
   if native then
-    mt.__index = makeIndex(name, merged(methods, t.gids), t.gids, {}, false)
+    mt.__index = nativeIndex(name, methods, t.gids, {})
   else
     mt.__index = instanceIndex(name, methods, t.getters)
   end
@@ -175,7 +187,7 @@ end
 
 local function objectMeta(name, mt, methods, getters, setters, readonly, gids, sids)
   if native then
-    mt.__index, mt.__newindex = makeIndex(name, merged(methods, gids), gids, sids, false)
+    mt.__index, mt.__newindex = nativeIndex(name, methods, gids, sids)
   else
     mt.__index = instanceIndex(name, methods, getters)
     mt.__newindex = instanceNewIndex(name, setters, readonly, methods)

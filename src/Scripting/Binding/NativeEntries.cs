@@ -15,37 +15,35 @@ internal static unsafe class NativeEntries
     /// <summary>Unique light userdata that tells a wrapper "the next value is an error message".</summary>
     public static readonly void* ErrorMarker = NativeMemory.Alloc(1);
 
-    /// <summary>Every host member: upvalue 1 is the member's index in the environment.</summary>
+    /// <summary>
+    /// Every host member: upvalue 1 is the member's index in the environment. The two reads stay outside
+    /// any try block (they cannot throw), so the 64-bit JIT inlines their P/Invokes.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int CallMember(IntPtr L)
     {
+        var env = LuaEnv.FromState(L);
+        int id = (int)LuaApi.ToIntegerX(L, LuaApi.UpvalueIndex(1), null);
         try
         {
-            var env = LuaEnv.FromState(L);
-            int id = (int)LuaApi.ToIntegerX(L, LuaApi.UpvalueIndex(1), null);
-            try
-            {
-                return env.Thunks[id](env, L);
-            }
-            catch (Exception e)
-            {
-                return env.PushHostError(L, id, e);
-            }
+            return env.Thunks[id](env, L);
         }
         catch (Exception e)
         {
-            Environment.FailFast("GameShell.Scripting: an exception escaped a Lua entry point: " + e);
-            return 0;
+            return HostError(env, L, id, e);
         }
     }
 
-    /// <summary>__index of host objects and value tables when native raising is on; see <see cref="LuaEnv.IndexObject"/>.</summary>
+    /// <summary>
+    /// __index of host objects, value tables and type tables when native raising is on, called by the
+    /// index stub after it found no function under the key; see <see cref="LuaEnv.IndexLooked"/>.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    public static int IndexObject(IntPtr L)
+    public static int IndexLooked(IntPtr L, int type)
     {
         try
         {
-            return LuaEnv.FromState(L).IndexObject(L);
+            return LuaEnv.FromState(L).IndexLooked(L, type);
         }
         catch (Exception e)
         {
@@ -54,13 +52,13 @@ internal static unsafe class NativeEntries
         }
     }
 
-    /// <summary>__newindex of host objects and type tables when native raising is on.</summary>
+    /// <summary>__newindex of host objects and type tables, called by its stub with the setter lookup on top.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    public static int NewIndexObject(IntPtr L)
+    public static int NewIndexLooked(IntPtr L, int type)
     {
         try
         {
-            return LuaEnv.FromState(L).NewIndexObject(L);
+            return LuaEnv.FromState(L).NewIndexLooked(L, type);
         }
         catch (Exception e)
         {
@@ -81,6 +79,19 @@ internal static unsafe class NativeEntries
         catch (Exception e)
         {
             Environment.FailFast("GameShell.Scripting: host object finalizer failed: " + e);
+            return 0;
+        }
+    }
+
+    private static int HostError(LuaEnv env, IntPtr L, int id, Exception e)
+    {
+        try
+        {
+            return env.PushHostError(L, id, e);
+        }
+        catch (Exception inner)
+        {
+            Environment.FailFast("GameShell.Scripting: an exception escaped a Lua entry point: " + inner);
             return 0;
         }
     }

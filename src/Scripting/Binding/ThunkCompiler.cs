@@ -100,12 +100,12 @@ internal static class ThunkCompiler
         return Expression.Lambda<LuaThunk>(body, "lua_get", [env, L]).Compile();
     }
 
-    public static LuaThunk CompileSetter(AccessorSource a)
+    public static LuaThunk CompileSetter(AccessorSource a, int valueSlot)
     {
         var env = Expression.Parameter(typeof(LuaEnv), "env");
         var L = Expression.Parameter(typeof(IntPtr), "L");
         var self = a.Instance ? ReadSelfExpression(a.SelfType, env, L) : null;
-        var value = Read(a.ValueType, env, L, a.Instance ? 2 : 1);
+        var value = Read(a.ValueType, env, L, valueSlot);
         Expression store = a.Impl != null
             ? Expression.Invoke(Expression.Constant(a.Impl), self != null ? [self, value] : [value])
             : Expression.Assign(Expression.MakeMemberAccess(self, a.Member!), value);

@@ -1,5 +1,6 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using GameShell.Scripting.Native;
 
 namespace GameShell.Scripting.Binding;
@@ -38,7 +39,14 @@ internal sealed class ValueCodec<T> : ValueCodec where T : struct
         (_read, _push) = (c.Item1, c.Item2);
     }
 
-    public T Read(LuaEnv env, IntPtr L, int idx) => _read(this, env, L, LuaApi.AbsIndex(L, idx));
+    /// <summary>Reads the table at idx; the field values pile up on the stack and leave together.</summary>
+    public T Read(LuaEnv env, IntPtr L, int idx)
+    {
+        env.EnsureStack(L, KeyRefs.Length + 1);
+        var value = _read(this, env, L, LuaApi.AbsIndex(L, idx));
+        LuaApi.Pop(L, KeyRefs.Length);
+        return value;
+    }
 
     public void Push(LuaEnv env, IntPtr L, T value) => _push(this, env, L, value);
 
@@ -46,11 +54,30 @@ internal sealed class ValueCodec<T> : ValueCodec where T : struct
 
     public override object ReadBoxed(LuaEnv env, IntPtr L, int idx) => Read(env, L, idx);
 
-    /// <summary>Value of field <paramref name="i"/> of the table at <paramref name="idx"/>; nil gives the default.</summary>
-    public TF Field<TF>(LuaEnv env, IntPtr L, int idx, int i)
+    /// <summary>
+    /// Pushes field <paramref name="i"/> of the table at <paramref name="idx"/> and reads it (nil gives the
+    /// default); the value stays pushed. Numbers take the path without a try block, whose P/Invokes inline.
+    /// </summary>
+    public unsafe TF Field<TF>(LuaEnv env, IntPtr L, int idx, int i)
     {
         LuaApi.RawGetI(L, LuaApi.RegistryIndex, KeyRefs[i]);
         LuaApi.RawGet(L, idx);
+        if (typeof(TF) == typeof(float) || typeof(TF) == typeof(double))
+        {
+            int ok;
+            double d = LuaApi.ToNumberX(L, -1, &ok);
+            if (ok != 0)
+            {
+                if (typeof(TF) == typeof(double)) return Unsafe.As<double, TF>(ref d);
+                float f = (float)d;
+                return Unsafe.As<float, TF>(ref f);
+            }
+        }
+        return FieldOrError<TF>(env, L, idx, i);
+    }
+
+    private TF FieldOrError<TF>(LuaEnv env, IntPtr L, int idx, int i)
+    {
         try
         {
             return Arg.ReadOrDefault<TF>(env, L, -1);
@@ -59,10 +86,6 @@ internal sealed class ValueCodec<T> : ValueCodec where T : struct
         {
             var field = Info.ValueFields[i];
             throw new LuaArgException(idx, $"{Info.Name} ({field.Name}: {LuaTypeNames.Describe(field.ValueType!)})", $"{field.Name} = {e.Got}");
-        }
-        finally
-        {
-            LuaApi.Pop(L, 1);
         }
     }
 

@@ -6,13 +6,14 @@ namespace GameShell.Scripting.Native;
 /// Native stubs that let a managed Lua entry point raise a Lua error without calling <c>lua_error</c>
 /// from managed code. A stub calls the entry; when it returns -1 (error message pushed), the stub
 /// drops its own frame and tail-jumps to <c>lua_error</c>, so the longjmp crosses only Lua's C frames.
+/// The index stub also looks the key up itself and answers method lookups without entering the host.
 /// Built once per process for x86-64 System V (Linux, macOS); elsewhere <see cref="IsAvailable"/> is
 /// false and the binder falls back to Lua-side wrappers that raise on an error marker.
 /// </summary>
 internal static unsafe partial class RaiseStubs
 {
     private const int ProtRead = 1, ProtWrite = 2, ProtExec = 4, MapPrivate = 2, MapAnonymous = 0x20, MapAnonymousMac = 0x1000;
-    private const int StubSize = 48;
+    private const int StubSize = 128;
 
     private static readonly IntPtr Page;
 
@@ -24,18 +25,20 @@ internal static unsafe partial class RaiseStubs
             bool linux = OperatingSystem.IsLinux();
             if (!linux && !OperatingSystem.IsMacOS()) return;
             if (Environment.GetEnvironmentVariable("GAMESHELL_LUA_WRAPPER_RAISE") == "1") return;
-            if (!NativeLibrary.TryLoad("lua54", typeof(RaiseStubs).Assembly, null, out var lua)
-                || !NativeLibrary.TryGetExport(lua, "lua_error", out var luaError)) return;
+            if (!NativeLibrary.TryLoad("lua54", typeof(RaiseStubs).Assembly, null, out var lib)
+                || !NativeLibrary.TryGetExport(lib, "lua_error", out var luaError)
+                || !NativeLibrary.TryGetExport(lib, "lua_pushvalue", out var pushValue)
+                || !NativeLibrary.TryGetExport(lib, "lua_rawget", out var rawGet)) return;
+            var lua = new LuaExports(luaError, pushValue, rawGet);
             var page = Mmap(IntPtr.Zero, 4096, ProtRead | ProtWrite, MapPrivate | (linux ? MapAnonymous : MapAnonymousMac), -1, 0);
             if (page == new IntPtr(-1) || page == IntPtr.Zero) return;
-            var targets = new IntPtr[]
-            {
-                (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Binding.NativeEntries.CallMember,
-                (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Binding.NativeEntries.IndexObject,
-                (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Binding.NativeEntries.NewIndexObject,
-            };
-            for (int i = 0; i < targets.Length; i++) Emit((byte*)page + i * StubSize, targets[i], luaError);
-            if (Mprotect(page, 4096, ProtRead | ProtExec) != 0) return;
+            var p = (byte*)page;
+            int longest = Math.Max(
+                EmitCall(p, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Binding.NativeEntries.CallMember, luaError),
+                Math.Max(
+                    EmitLookup(p + StubSize, LuaEnv.UvMethods, returnFunctions: true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&Binding.NativeEntries.IndexLooked, lua),
+                    EmitLookup(p + 2 * StubSize, LuaEnv.UvSetters, returnFunctions: false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&Binding.NativeEntries.NewIndexLooked, lua)));
+            if (longest > StubSize || Mprotect(page, 4096, ProtRead | ProtExec) != 0) return;
             Page = page;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -48,25 +51,39 @@ internal static unsafe partial class RaiseStubs
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> CallMember => (delegate* unmanaged[Cdecl]<IntPtr, int>)Page;
 
+    /// <summary>__index(obj, key): a function found in the lookup table is returned without entering the host.</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> IndexObject => (delegate* unmanaged[Cdecl]<IntPtr, int>)(Page + StubSize);
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> NewIndexObject => (delegate* unmanaged[Cdecl]<IntPtr, int>)(Page + 2 * StubSize);
 
-    /// <summary>
-    /// 38 bytes: push rbx; mov rbx, rdi; mov rax, target; call rax; test eax, eax; js err; pop rbx; ret;
-    /// err: mov rdi, rbx; pop rbx; mov rax, lua_error; jmp rax. The push keeps the call 16-byte aligned.
-    /// </summary>
-    private static void Emit(byte* p, IntPtr target, IntPtr luaError)
+    /// <summary>push rbx; mov rbx, rdi; then the raising call of <paramref name="target"/>(L). The push keeps calls 16-byte aligned.</summary>
+    private static int EmitCall(byte* p, IntPtr target, IntPtr luaError)
     {
-        ReadOnlySpan<byte> head = [0x53, 0x48, 0x89, 0xFB, 0x48, 0xB8];
-        ReadOnlySpan<byte> mid = [0xFF, 0xD0, 0x85, 0xC0, 0x78, 0x02, 0x5B, 0xC3, 0x48, 0x89, 0xDF, 0x5B, 0x48, 0xB8];
-        ReadOnlySpan<byte> tail = [0xFF, 0xE0];
-        var s = new Span<byte>(p, StubSize);
-        head.CopyTo(s);
-        BitConverter.TryWriteBytes(s[6..], (long)target);
-        mid.CopyTo(s[14..]);
-        BitConverter.TryWriteBytes(s[28..], (long)luaError);
-        tail.CopyTo(s[36..]);
+        var e = new Emitter(p);
+        e.Bytes([0x53, 0x48, 0x89, 0xFB]);
+        e.RaisingCall(target, luaError);
+        return e.Length;
+    }
+
+    /// <summary>
+    /// push rbx; mov rbx, rdi; lua_pushvalue(L, 2); eax = lua_rawget(L, upvalue <paramref name="upvalue"/>);
+    /// with <paramref name="returnFunctions"/>: if eax == function, return 1 (a method, found without the
+    /// host). Else the raising call of <paramref name="target"/>(L, eax), the looked-up value on top.
+    /// </summary>
+    private static int EmitLookup(byte* p, int upvalue, bool returnFunctions, IntPtr target, in LuaExports lua)
+    {
+        var e = new Emitter(p);
+        e.Bytes([0x53, 0x48, 0x89, 0xFB]);
+        e.MovEsi(2);
+        e.Call(lua.PushValue);
+        e.Bytes([0x48, 0x89, 0xDF]); // mov rdi, rbx
+        e.MovEsi(LuaApi.UpvalueIndex(upvalue));
+        e.Call(lua.RawGet);
+        // cmp eax, TFunction; jne +7; mov eax, 1; pop rbx; ret
+        if (returnFunctions) e.Bytes([0x83, 0xF8, LuaApi.TFunction, 0x75, 0x07, 0xB8, 0x01, 0x00, 0x00, 0x00, 0x5B, 0xC3]);
+        e.Bytes([0x48, 0x89, 0xDF, 0x89, 0xC6]); // mov rdi, rbx; mov esi, eax
+        e.RaisingCall(target, lua.Error);
+        return e.Length;
     }
 
     [LibraryImport("libc", EntryPoint = "mmap")]
@@ -74,4 +91,55 @@ internal static unsafe partial class RaiseStubs
 
     [LibraryImport("libc", EntryPoint = "mprotect")]
     private static partial int Mprotect(IntPtr addr, nuint length, int prot);
+
+    private readonly record struct LuaExports(IntPtr Error, IntPtr PushValue, IntPtr RawGet);
+
+    /// <summary>Writes x86-64 code forward from a pointer.</summary>
+    private ref struct Emitter(byte* p)
+    {
+        private readonly byte* _start = p;
+        private byte* _p = p;
+
+        /// <summary>Bytes written so far.</summary>
+        public readonly int Length => (int)(_p - _start);
+
+        public void Bytes(ReadOnlySpan<byte> code)
+        {
+            code.CopyTo(new Span<byte>(_p, code.Length));
+            _p += code.Length;
+        }
+
+        /// <summary>mov esi, imm32.</summary>
+        public void MovEsi(int value)
+        {
+            Bytes([0xBE]);
+            Bytes(BitConverter.GetBytes(value));
+        }
+
+        /// <summary>mov rax, imm64; call rax.</summary>
+        public void Call(IntPtr target)
+        {
+            MovRax(target);
+            Bytes([0xFF, 0xD0]);
+        }
+
+        /// <summary>
+        /// Calls target (rdi, esi already set); on a negative result: mov rdi, rbx; pop rbx; jmp lua_error,
+        /// else pop rbx; ret. Ends the stub.
+        /// </summary>
+        public void RaisingCall(IntPtr target, IntPtr luaError)
+        {
+            Call(target);
+            // test eax, eax; js +2; pop rbx; ret; mov rdi, rbx; pop rbx
+            Bytes([0x85, 0xC0, 0x78, 0x02, 0x5B, 0xC3, 0x48, 0x89, 0xDF, 0x5B]);
+            MovRax(luaError);
+            Bytes([0xFF, 0xE0]); // jmp rax
+        }
+
+        private void MovRax(IntPtr value)
+        {
+            Bytes([0x48, 0xB8]);
+            Bytes(BitConverter.GetBytes((long)value));
+        }
+    }
 }
