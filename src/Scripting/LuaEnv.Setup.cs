@@ -73,6 +73,22 @@ public sealed unsafe partial class LuaEnv
         return _thunkCount++;
     }
 
+    /// <summary>
+    /// A member whose thunk is compiled on its first call: the compiled thunk then replaces this stub in the table,
+    /// so creating an environment compiles nothing and later calls pay no indirection.
+    /// </summary>
+    private int AddLazyThunk(Func<LuaThunk> compile, string name, MemberRole role)
+    {
+        int id = -1;
+        id = AddThunk((env, l) =>
+        {
+            var compiled = compile();
+            env._thunks[id] = compiled;
+            return compiled(env, l);
+        }, name, role);
+        return id;
+    }
+
     private void Setup()
     {
         var L = _L;
@@ -173,7 +189,7 @@ public sealed unsafe partial class LuaEnv
             case LuaMemberKind.StaticMethod:
             {
                 bool instance = m.Kind == LuaMemberKind.Method;
-                int id = AddThunk(CallThunk(calls, instance, name), name, instance);
+                int id = AddLazyThunk(() => CallThunk(calls, instance, name), name, instance ? MemberRole.InstanceCall : MemberRole.Call);
                 LuaApi.PushString(L, m.Name);
                 PushEntry(L, id, Arity(calls, instance), calls.Any(c => c.Results > 1));
                 LuaApi.RawSet(L, scope + (instance ? 0 : 4));
@@ -186,12 +202,13 @@ public sealed unsafe partial class LuaEnv
                 int baseIdx = scope + (instance ? 0 : 4);
                 int idsIdx = scope + (instance ? 9 : 11);
                 // Native index handlers find accessors by id; the Lua-side ones call entry functions.
-                int getter = AddThunk(m.Getter!.Thunk, name, MemberRole.Get);
+                int getter = AddLazyThunk(() => m.Getter!.Thunk, name, MemberRole.Get);
                 if (_nativeRaise) SetId(L, idsIdx, m.Name, getter);
                 else SetEntry(L, baseIdx + 1, m.Name, getter);
                 if (m.Setter != null)
                 {
-                    int setter = AddThunk(_nativeRaise ? m.Setter.NewIndexThunk : m.Setter.Thunk, name, MemberRole.Set);
+                    var setterSource = m.Setter;
+                    int setter = AddLazyThunk(_nativeRaise ? () => setterSource.NewIndexThunk : () => setterSource.Thunk, name, MemberRole.Set);
                     if (_nativeRaise) SetId(L, idsIdx + 1, m.Name, setter);
                     else SetEntry(L, baseIdx + 2, m.Name, setter);
                 }
@@ -209,7 +226,7 @@ public sealed unsafe partial class LuaEnv
                 LuaApi.RawSet(L, scope + 8);
                 break;
             case LuaMemberKind.Constructor:
-                PushEntry(L, AddThunk(CallThunk(calls, false, name), info.Name, MemberRole.Call), Arity(calls, false), false);
+                PushEntry(L, AddLazyThunk(() => CallThunk(calls, false, name), info.Name, MemberRole.Call), Arity(calls, false), false);
                 SetFieldOf(L, descriptor, "ctor");
                 break;
         }
@@ -314,7 +331,7 @@ public sealed unsafe partial class LuaEnv
         try
         {
             var invoke = new CallSource(delegateType.GetMethod("Invoke")!, null, true, delegateType);
-            PushEntry(L, AddThunk(invoke.Thunk, name, MemberRole.InstanceCall), -1, invoke.Results > 1);
+            PushEntry(L, AddLazyThunk(() => invoke.Thunk, name, MemberRole.InstanceCall), -1, invoke.Results > 1);
             SetFieldOf(L, d, "invoke");
         }
         catch (ArgumentException)
