@@ -51,7 +51,7 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         }
         finally
         {
-            DesktopScene.Teardown(world);
+            world.DestroyAll();
         }
         Log.Info($"GameShell.Desktop: stopped after {stats.Summary()}");
         return options.ScreenshotPath is { } shot ? CheckScreenshot(shot) : ExitOk;

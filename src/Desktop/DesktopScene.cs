@@ -24,13 +24,6 @@ internal static class DesktopScene
         return ui;
     }
 
-    /// <summary>Destroys every object of every loaded scene, the kept ones too, so their destroy hooks run before the world goes.</summary>
-    public static void Teardown(World world)
-    {
-        foreach (var scene in world.LoadedScenes.ToArray())
-            foreach (var root in scene.Roots.ToArray()) root.Destroy();
-    }
-
     /// <summary>Registers the component types the launch scene and the game's templates may name.</summary>
     public static ComponentRegistry RegisterComponents(ComponentRegistry registry) =>
         ShellComponents.Register(UiComponents.RegisterAll(registry));

@@ -48,7 +48,7 @@ internal sealed class LaunchSceneHost : IDisposable
 
     public void Dispose()
     {
-        DesktopScene.Teardown(World);
+        World.DestroyAll();
         World.Dispose();
         _backend.Dispose();
     }

@@ -97,8 +97,7 @@ internal sealed class SampleGameRun : IDisposable
 
     public void Dispose()
     {
-        foreach (var scene in World.LoadedScenes.ToArray())
-            foreach (var root in scene.Roots.ToArray()) root.Destroy();
+        World.DestroyAll();
         World.Step();
         World.Dispose();
         GameLaunch.Scripts = null;

@@ -144,8 +144,7 @@ internal static class BootHarness
         process.Refresh();
         peakExcess = Math.Max(peak, process.WorkingSet64) - before;
         fetched = site.Server.Requests.Matching("*.assetbundle").Count;
-        foreach (var scene in world.LoadedScenes.ToArray())
-            foreach (var root in scene.Roots.ToArray()) root.Destroy();
+        world.DestroyAll();
         world.Step();
         GameLaunch.Scripts = null;
         return ms;

@@ -39,8 +39,7 @@ internal static class WindowedBootFloor
             var next = TimeSpan.FromSeconds(frame * FrameSeconds) - pace.Elapsed;
             if (next > TimeSpan.Zero) Thread.Sleep(next);
         }
-        foreach (var scene in world.LoadedScenes.ToArray())
-            foreach (var root in scene.Roots.ToArray()) root.Destroy();
+        world.DestroyAll();
         world.Step();
         GameLaunch.Scripts = null;
         ShellConfig.Reset();

@@ -17,6 +17,13 @@ public sealed partial class World
         return ActiveScene;
     }
 
+    /// <summary>Destroys every object of every loaded scene, the persistent one too, so their destroy hooks run.</summary>
+    public void DestroyAll()
+    {
+        foreach (var scene in _scenes.ToArray())
+            foreach (var root in scene.Roots.ToArray()) root.Destroy();
+    }
+
     /// <summary>Moves the object's root into the persistent scene, which no scene load unloads.</summary>
     public void KeepAcrossSceneLoads(SceneObject obj)
     {

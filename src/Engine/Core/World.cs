@@ -233,8 +233,11 @@ public sealed partial class World : IDisposable
 
     internal void Report(Exception ex, string where) => ErrorReporter(ex, where);
 
+    /// <summary>Ends the world: its objects are destroyed (their hooks run) so no manager outlives it, and its tasks stop.</summary>
     public void Dispose()
     {
+        DestroyAll();
+        FinishDestruction();
         Tasks.StopAll();
         if (s_current == this) s_current = null;
     }

@@ -50,8 +50,7 @@ internal sealed class BootLaunchFixture : IDisposable
 
     public void Dispose()
     {
-        foreach (var scene in World.LoadedScenes.ToArray())
-            foreach (var root in scene.Roots.ToArray()) root.Destroy();
+        World.DestroyAll();
         World.Dispose();
         ShellConfig.Reset();
         Log.Dispose();
