@@ -6,7 +6,8 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 namespace GameShell.Scripting.Bench;
 
 /// <summary>
-/// <c>-- pure</c>: only the standalone-lua5.4 comparison. <c>-- probe</c>: per-operation cost of small
+/// <c>-- pure</c>: only the standalone-lua5.4 comparison. <c>-- floor</c>: only the same operations driven from C
+/// (Native/floor.c, built with gcc), the floor under the binder's figures. <c>-- probe</c>: per-operation cost of small
 /// snippets (where a call's time goes); <c>-- probe gen</c>: the same under Lua's generational collector.
 /// <c>-- --quick [filter]</c>: the lua5.4 comparison, then the binder benchmarks on a short in-process
 /// job (about two minutes). <c>-- [filter]</c> or any BenchmarkDotNet options: the same on
@@ -17,12 +18,14 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args.Contains("pure")) return PureLuaHarness.Run(9);
+        if (args.Contains("floor")) return NativeFloorHarness.Run();
         if (args.Contains("probe")) return Probe.Run(args.Contains("gen") ? "generational" : null);
         bool quick = args.Contains("--quick");
         var rest = args.Where(a => a != "--quick").ToList();
         if (rest.Count > 0 && !rest[0].StartsWith('-')) rest.Insert(0, "--filter");
         if (!rest.Contains("--filter")) rest.AddRange(["--filter", "*"]);
         PureLuaHarness.Run(quick ? 5 : 9);
+        NativeFloorHarness.Run();
         IConfig config = DefaultConfig.Instance;
         if (quick)
         {

@@ -33,8 +33,7 @@ public sealed unsafe partial class LuaEnv
             if (_bridges.TryGetValue(key, out var weak) && weak.TryGetTarget(out var existing)) return (T)existing;
             LuaApi.PushValue(L, idx);
             int r = LuaApi.Ref(L, LuaApi.RegistryIndex);
-            var cb = new LuaCallback(this, r, typeof(T));
-            var d = DelegateFactory<T>.Create(cb);
+            var (d, cb) = DelegateFactory<T>.Create(this, r);
             _bridges[key] = new WeakReference<Delegate>(d);
             _bridgeOwners.AddOrUpdate(d, cb);
             return d;
@@ -93,6 +92,8 @@ public sealed unsafe partial class LuaEnv
         if (t == LuaApi.TTable && HasMoveNext(L, idx)) return ReadEnumerator(L, idx);
         return ReadAny(L, idx);
     }
+
+    internal int MessageHandlerRef => _msghRef;
 
     internal void PushMessageHandler(IntPtr L) => LuaApi.RawGetI(L, LuaApi.RegistryIndex, _msghRef);
 

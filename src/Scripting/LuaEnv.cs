@@ -87,11 +87,16 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         get
         {
-            if (_L == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaEnv));
-            if (Environment.CurrentManagedThreadId != _ownerThread)
-                throw new InvalidOperationException("A Lua environment is used only on the thread that created it.");
+            if (_L == IntPtr.Zero || Environment.CurrentManagedThreadId != _ownerThread) ThrowUnusable();
             return _L;
         }
+    }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private void ThrowUnusable()
+    {
+        if (_L == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaEnv));
+        throw new InvalidOperationException("A Lua environment is used only on the thread that created it.");
     }
 
     internal static LuaEnv FromState(IntPtr L) => s_envs[LuaApi.ExtraSpace(L)]!;

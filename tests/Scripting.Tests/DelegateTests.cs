@@ -58,6 +58,65 @@ public class DelegateTests
         Assert.Contains("returned the wrong kind of value", f.Errors[1]);
     }
 
+    public delegate string FiveArguments(int a, string b, double c, bool d, long e);
+
+    [Fact]
+    public void CallbacksOfEveryWidthPassTheirArgumentsInOrder()
+    {
+        using var f = new ScriptFixture();
+        f.Env.DoString("""
+            function show(...)
+              local t = {}
+              for i = 1, select('#', ...) do t[i] = tostring((select(i, ...))) end
+              return table.concat(t, ',')
+            end
+            function note(...) seen = show(...) end
+            """);
+        Assert.Equal("", f.Env.GetFunction<Func<string>>("show")!());
+        Assert.Equal("1", f.Env.GetFunction<Func<int, string>>("show")!(1));
+        Assert.Equal("1,a", f.Env.GetFunction<Func<int, string, string>>("show")!(1, "a"));
+        Assert.Equal("1,a,2.5", f.Env.GetFunction<Func<int, string, double, string>>("show")!(1, "a", 2.5));
+        Assert.Equal("1,a,2.5,true", f.Env.GetFunction<Func<int, string, double, bool, string>>("show")!(1, "a", 2.5, true));
+        Assert.Equal("1,a,2.5,true,9", f.Env.GetFunction<FiveArguments>("show")!(1, "a", 2.5, true, 9));
+        f.Env.GetFunction<Action>("note")!();
+        Assert.Equal("", f.Env.GetGlobal("seen"));
+        f.Env.GetFunction<Action<int>>("note")!(1);
+        Assert.Equal("1", f.Env.GetGlobal("seen"));
+        f.Env.GetFunction<Action<int, string>>("note")!(1, "a");
+        Assert.Equal("1,a", f.Env.GetGlobal("seen"));
+        f.Env.GetFunction<Action<int, string, double>>("note")!(1, "a", 2.5);
+        Assert.Equal("1,a,2.5", f.Env.GetGlobal("seen"));
+        f.Env.GetFunction<Action<int, string, double, bool>>("note")!(1, "a", 2.5, false);
+        Assert.Equal("1,a,2.5,false", f.Env.GetGlobal("seen"));
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void CallbackResultsConvertToTheDelegatesResultType()
+    {
+        using var f = new ScriptFixture();
+        f.Env.DoString("function giveNothing() end");
+        Assert.Equal(3.0, Give<double>(f, "3"));
+        Assert.Equal(1L << 40, Give<long>(f, "2^40 // 1"));
+        Assert.Equal(7, Give<int>(f, "'7'"));
+        Assert.True(Give<bool>(f, "true"));
+        Assert.False(Give<bool>(f, "nil"));
+        Assert.Equal("5", Give<string>(f, "5"));
+        Assert.Equal(0, f.Env.GetFunction<Func<int>>("giveNothing")!());
+        Assert.Empty(f.Errors);
+        Assert.Equal(0, Give<int>(f, "2^40 // 1"));
+        Assert.Equal(0, Give<int>(f, "1.5"));
+        Assert.False(Give<bool>(f, "1"));
+        Assert.Equal(3, f.Errors.Count);
+        Assert.All(f.Errors, e => Assert.Contains("returned the wrong kind of value", e));
+    }
+
+    private static T Give<T>(ScriptFixture f, string lua)
+    {
+        f.Env.DoString("function given() return " + lua + " end");
+        return f.Env.GetFunction<Func<T>>("given")!();
+    }
+
     [Fact]
     public void AFailingPerFrameCallbackIsLoggedAndTheHostKeepsCallingIt()
     {

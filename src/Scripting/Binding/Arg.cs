@@ -68,6 +68,38 @@ internal static unsafe class Arg
         return v;
     }
 
+    /// <summary>
+    /// The common primitives when the value already has the right kind, without any throwing path, so it inlines
+    /// into a caller that holds its own P/Invoke frame; false sends the caller to <see cref="ReadOrDefault{T}"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryReadExact<T>(IntPtr L, int idx, out T value)
+    {
+        int ok;
+        if (typeof(T) == typeof(int) || typeof(T) == typeof(long))
+        {
+            long v = LuaApi.ToIntegerX(L, idx, &ok);
+            if (typeof(T) == typeof(int) && (v < int.MinValue || v > int.MaxValue)) ok = 0;
+            if (typeof(T) == typeof(int)) { int i = (int)v; value = Unsafe.As<int, T>(ref i); }
+            else value = Unsafe.As<long, T>(ref v);
+            return ok != 0;
+        }
+        if (typeof(T) == typeof(double))
+        {
+            double v = LuaApi.ToNumberX(L, idx, &ok);
+            value = Unsafe.As<double, T>(ref v);
+            return ok != 0;
+        }
+        if (typeof(T) == typeof(bool))
+        {
+            bool v = LuaApi.ToBoolean(L, idx) != 0;
+            value = Unsafe.As<bool, T>(ref v);
+            return LuaApi.Type(L, idx) == LuaApi.TBoolean;
+        }
+        value = default!;
+        return false;
+    }
+
     public static double ReadDouble(IntPtr L, int idx)
     {
         int ok;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using GameShell.Scripting.Native;
 
 namespace GameShell.Scripting.Binding;
@@ -5,9 +6,10 @@ namespace GameShell.Scripting.Binding;
 /// <summary>
 /// One Lua function behind host delegates of one callback type. Errors inside the function are
 /// reported to the environment's error sink and the delegate returns the default value, so a failing
-/// per-frame callback or listener never stops the host.
+/// per-frame callback or listener never stops the host. The generic bridges in CallbackBridges.cs
+/// derive from it so that the delegate's target is the callback itself.
 /// </summary>
-internal sealed class LuaCallback(LuaEnv env, int reference, Type delegateType)
+internal class LuaCallback(LuaEnv env, int reference, Type delegateType)
 {
     public LuaEnv Env { get; } = env;
 
@@ -15,12 +17,16 @@ internal sealed class LuaCallback(LuaEnv env, int reference, Type delegateType)
 
     ~LuaCallback() => Env.QueueUnref(Ref);
 
+    // Begin, Finish and End inline into the bridge's Invoke, so one call sets up one P/Invoke frame; the
+    // rare paths (a deep stack, an error, a result that needs converting) stay out of line.
+
     /// <summary>Pushes the message handler and the function; returns the stack top to restore.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Begin(int nargs)
     {
         var L = Env.State;
         int top = LuaApi.GetTop(L);
-        Env.EnsureStack(L, nargs + 4);
+        if (top + nargs + 4 > LuaApi.MinStack) Env.EnsureStack(L, nargs + 4);
         Env.PushMessageHandler(L);
         LuaApi.RawGetI(L, LuaApi.RegistryIndex, Ref);
         return top;
@@ -28,14 +34,24 @@ internal sealed class LuaCallback(LuaEnv env, int reference, Type delegateType)
 
     public IntPtr L => Env.RawState;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T Finish<T>(int top, int nargs)
     {
         var L = Env.RawState;
-        if (LuaApi.PCallK(L, nargs, 1, top + 1, IntPtr.Zero, IntPtr.Zero) != LuaApi.Ok)
-        {
-            Report(L);
-            return default!;
-        }
+        if (LuaApi.PCallK(L, nargs, 1, top + 1, IntPtr.Zero, IntPtr.Zero) != LuaApi.Ok) return Failed<T>(L);
+        return Arg.TryReadExact(L, -1, out T value) ? value : ReadResult<T>(L);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T Failed<T>(IntPtr L)
+    {
+        Report(L);
+        return default!;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T ReadResult<T>(IntPtr L)
+    {
         try
         {
             return Arg.ReadOrDefault<T>(Env, L, -1);
@@ -47,15 +63,18 @@ internal sealed class LuaCallback(LuaEnv env, int reference, Type delegateType)
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void FinishVoid(int top, int nargs)
     {
         var L = Env.RawState;
         if (LuaApi.PCallK(L, nargs, 0, top + 1, IntPtr.Zero, IntPtr.Zero) != LuaApi.Ok) Report(L);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void End(int top)
     {
-        if (!Env.IsDisposed) LuaApi.SetTop(Env.RawState, top);
+        var L = Env.RawState;
+        if (L != IntPtr.Zero) LuaApi.SetTop(L, top);
     }
 
     private void Report(IntPtr L) =>
