@@ -28,10 +28,7 @@ public class HttpMgr : ComponentSingleton<HttpMgr>
     /// </summary>
     public static void Preconnect(params string[] urls)
     {
-        var roots = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach (string url in urls)
-            if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-                roots.Add(uri.GetComponents(UriComponents.SchemeAndServer, UriFormat.UriEscaped) + "/");
+        var roots = PreconnectRoots(urls);
         if (roots.Count == 0) return;
         // The completions go to a queue that nobody drains, and are dropped with it.
         var saved = MainThreadQueue.Current;
@@ -49,6 +46,19 @@ public class HttpMgr : ComponentSingleton<HttpMgr>
         {
             MainThreadQueue.Current = saved;
         }
+    }
+
+    /// <summary>"scheme://host:port/" of each distinct http or https server among <paramref name="urls"/>, in their order.</summary>
+    internal static List<string> PreconnectRoots(IEnumerable<string> urls)
+    {
+        var roots = new List<string>();
+        foreach (string url in urls)
+        {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) continue;
+            string root = uri.GetComponents(UriComponents.SchemeAndServer, UriFormat.UriEscaped) + "/";
+            if (!roots.Contains(root, StringComparer.OrdinalIgnoreCase)) roots.Add(root);
+        }
+        return roots;
     }
 
     /// <summary>Requests waiting for their frame.</summary>

@@ -62,7 +62,8 @@ public class LuaMgr : ComponentSingleton<LuaMgr>
     /// </summary>
     public static void PrepareEnvironment()
     {
-        lock (PreparedLock) s_prepared ??= Task.Run(CreateEnvironment);
+        // A thread of its own: at start-up the pool is busy, and a wait from a pool thread would run it inline.
+        lock (PreparedLock) s_prepared ??= Task.Factory.StartNew(CreateEnvironment, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     private static readonly Lock PreparedLock = new();
