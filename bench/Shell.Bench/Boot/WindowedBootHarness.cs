@@ -97,7 +97,7 @@ internal static class WindowedBootHarness
         Console.WriteLine(Invariant($"  first frame to script entry: median {boot:F0} ms over {frames:F0} frames (best {starts.Min(s => s.BootMs):F0} ms)"));
         Console.WriteLine(Invariant($"  frame-bound floor: {floorFrames} frames the step table needs x {WindowedBootFloor.FrameSeconds * 1000:F2} ms = {floorMs:F0} ms"));
         Console.WriteLine(Invariant($"  ratio {boot / floorMs:F2} (target <= {Target:F2})"));
-        Console.WriteLine(Invariant($"  the first frame: median {first:F0} ms, of which creating the script environment {init:F0} ms"));
+        Console.WriteLine(Invariant($"  the first frame: median {first:F0} ms, of which the script environment's Init (taking over the one prepared while the window opened) {init:F0} ms"));
         Console.WriteLine(Invariant($"  from the second frame on: median {afterFirst:F0} ms against {afterFirstFloor:F0} ms for {floorFrames - 1} frames, ratio {afterFirst / afterFirstFloor:F2}"));
     }
 
