@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
 using GameShell.Engine.Templates;
@@ -9,8 +10,15 @@ namespace GameShell.Desktop;
 internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
 {
     public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+    public const string JitProfileFileName = "startup.jitprofile";
 
     private volatile bool _stopRequested;
+
+    /// <summary>
+    /// Compile, on spare cores and ahead of need, the methods the previous start compiled, and record this start's for
+    /// the next (<see cref="JitProfileFileName"/> in the persistent data folder). The runtime ignores a damaged profile.
+    /// </summary>
+    public bool UsesJitProfile { get; init; }
 
     /// <summary>Asks the frame loop to stop after the current frame (Ctrl+C).</summary>
     public void RequestStop() => _stopRequested = true;
@@ -18,9 +26,11 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
     public int Run()
     {
         AppPaths.Current = AppPaths.CreateDefault(settings.PersistentDataFolder.Length == 0 ? null : Path.GetFullPath(settings.PersistentDataFolder));
+        if (UsesJitProfile) StartJitProfile(AppPaths.Current.PersistentDataPath);
         using var logFile = Log.AddFileSink();
         Log.Info($"GameShell.Desktop: starting ({(options.Headless ? "headless" : "window")}); {AppPaths.Current}");
         foreach (var line in settings.Describe()) Log.Info("setting " + line);
+        BootPrewarm.Start();
         try
         {
             using var backend = CreateBackend();
@@ -31,6 +41,21 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
             Log.Error($"GameShell.Desktop: {ex.Message}");
             return ExitFailed;
         }
+    }
+
+    private static void StartJitProfile(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The log file sink reports the unusable folder.
+            return;
+        }
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(JitProfileFileName);
     }
 
     private IDesktopBackend CreateBackend() =>

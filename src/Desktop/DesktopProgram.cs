@@ -5,7 +5,8 @@ internal static class DesktopProgram
 {
     /// <returns>0 after a clean run, 1 when the run failed, 2 for a bad command line or bad settings.</returns>
     /// <param name="cancel">Stop cleanly on Ctrl+C (the real program; tests leave the console alone).</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, bool cancel = false)
+    /// <param name="jitProfile">Replay and record the start's JIT profile (the real program; tests leave the runtime alone).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, bool cancel = false, bool jitProfile = false)
     {
         ProgramOptions options;
         ShellSettings settings;
@@ -25,7 +26,7 @@ internal static class DesktopProgram
             error.WriteLine($"GameShell.Desktop: {ex.Message}");
             return DesktopApp.ExitUsage;
         }
-        var app = new DesktopApp(options, settings);
+        var app = new DesktopApp(options, settings) { UsesJitProfile = jitProfile };
         ConsoleCancelEventHandler? onCancel = null;
         if (cancel)
         {

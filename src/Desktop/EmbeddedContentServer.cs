@@ -70,11 +70,31 @@ public static class EmbeddedContentServer
             ShellConfig.ContentBaseUrl = server.BaseUrl;
             ShellConfig.GateUrl = server.GateUrl;
             Log.Info("EmbeddedContentServer: serving " + content + " at " + server.BaseUrl);
-            return program(rest);
+            var warm = WarmUpAsync(server.ContentUrl(GameLaunch.GetPlatform()) + "ab_hash.txt");
+            int code = program(rest);
+            warm.GetAwaiter().GetResult();
+            return code;
         }
         finally
         {
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>
+    /// Asks the server for the boot's first file while the program opens its window, so that the boot's own request
+    /// does not wait for the server's first answer of a file (its code loading and compiling). The answer is dropped.
+    /// </summary>
+    private static async Task WarmUpAsync(string url)
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            using var answer = await client.GetAsync(url).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException)
+        {
+            // The boot's own request meets the same trouble and reports it.
         }
     }
 

@@ -13,7 +13,8 @@ internal static class FontFile
     /// Bytes whose start is the face's table directory. A collection's table offsets count from the file start, so the
     /// chosen face's directory is copied over the collection header and every offset stays valid.
     /// </summary>
-    public static byte[] SelectFace(byte[] data, int index, string name)
+    /// <param name="inPlace">Overwrite <paramref name="data"/> itself instead of a copy (the caller owns the bytes).</param>
+    public static byte[] SelectFace(byte[] data, int index, string name, bool inPlace = false)
     {
         if (data.Length < 12) throw Malformed(name, "shorter than a font header");
         if (ReadU32(data, 0) != CollectionTag)
@@ -27,7 +28,7 @@ internal static class FontFile
         int size = DirectorySize(data, directory, name);
         for (int i = 0; i < TableCount(data, directory); i++)
             if (ReadU32(data, directory + 12 + 16 * i + 8) < size) throw Malformed(name, "tables overlap the collection header");
-        var face = (byte[])data.Clone();
+        var face = inPlace ? data : (byte[])data.Clone();
         Buffer.BlockCopy(data, directory, face, 0, size);
         return face;
     }

@@ -29,7 +29,10 @@ public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
     {
         _log = log;
         _title = options.Title;
-        _drawer = new PictureDrawer(log, ResolveFonts(options.FontPaths, log));
+        var fonts = ResolveFonts(options.FontPaths, log);
+        // The default chain is what the first frames' text needs; reading it overlaps the scene's loading.
+        foreach (var font in fonts) font.BeginLoad();
+        _drawer = new PictureDrawer(log, fonts);
         _drawer.Shaders.Register(options.RimLightShaderName, RimLightShader.Create());
         Audio = options.EnableAudio ? RaylibAudioDevice.Open(log) : new HeadlessAudioDevice();
     }

@@ -24,7 +24,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     private static LuaEnv?[] s_envs = new LuaEnv?[8];
 
     private readonly int _id;
-    private readonly int _ownerThread;
+    private int _ownerThread;
     private readonly Action<string> _errorSink;
     private readonly ConcurrentQueue<int> _pendingUnrefs = new();
     private IntPtr _L;
@@ -67,6 +67,16 @@ public sealed unsafe partial class LuaEnv : IDisposable
     }
 
     public LuaRegistry Registry { get; }
+
+    /// <summary>
+    /// Makes the calling thread the only one that may use the environment from now on: for an environment created
+    /// on a worker thread and handed to the main thread. The creating thread must be done with it (waited for).
+    /// </summary>
+    public void MoveToCurrentThread()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        _ownerThread = Environment.CurrentManagedThreadId;
+    }
 
     public bool IsDisposed => _L == IntPtr.Zero;
 

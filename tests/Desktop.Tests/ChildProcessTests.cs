@@ -33,5 +33,17 @@ public sealed class ChildProcessTests : IDisposable
         Assert.DoesNotContain(key, File.ReadAllText(Path.Combine(_data, "GameShell.log")), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AStartIgnoresADamagedJitProfileAndLeavesItsOwnForTheNext()
+    {
+        string profile = Path.Combine(_data, DesktopApp.JitProfileFileName);
+        File.WriteAllText(profile, "not a profile");
+        var run = DesktopProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "20", "--data-dir", _data);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        byte[] recorded = File.ReadAllBytes(profile);
+        Assert.True(recorded.Length > 1000, $"a profile of {recorded.Length} bytes");
+        Assert.NotEqual("not a profile"u8.ToArray(), recorded[..13]);
+    }
+
     public void Dispose() => Directory.Delete(_data, recursive: true);
 }

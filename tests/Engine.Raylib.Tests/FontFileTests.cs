@@ -51,13 +51,51 @@ public class FontFileTests
     }
 
     [Theory]
-    [InlineData(0, 1000, 800)]
-    [InlineData(1, 2048, 1900)]
-    public void AFaceOfACollectionIsReadableAsAStandaloneFont(int index, int unitsPerEm, int ascent)
+    [InlineData(0, 1000, 800, false)]
+    [InlineData(1, 2048, 1900, false)]
+    [InlineData(0, 1000, 800, true)]
+    [InlineData(1, 2048, 1900, true)]
+    public void AFaceOfACollectionIsReadableAsAStandaloneFont(int index, int unitsPerEm, int ascent, bool inPlace)
     {
-        var face = FontFile.SelectFace(Collection(), index, "collection");
+        var collection = Collection();
+        var face = FontFile.SelectFace(collection, index, "collection", inPlace);
         var metrics = FontFile.ReadMetrics(face, "collection");
         Assert.Equal((unitsPerEm, ascent), (metrics.UnitsPerEm, metrics.Ascent));
+        // In place for bytes the face owns; a copy otherwise, so a game font's asset data stays as it was.
+        if (inPlace) Assert.Same(collection, face);
+        else Assert.Equal(Collection(), collection);
+    }
+
+    [Fact]
+    public void AFontReadAheadIsReadOnceAndGivesWhatAReadOnFirstUseGives()
+    {
+        var collection = Collection();
+        int reads = 0;
+        var ahead = new FontFace("collection", () => { Interlocked.Increment(ref reads); return (byte[])collection.Clone(); }, 1, ownsBytes: true);
+        var warnings = new List<string>();
+        var log = new BackendLog(warnings.Add);
+        ahead.BeginLoad();
+        Assert.True(ahead.TryLoad(log));
+        ahead.BeginLoad();
+        Assert.True(ahead.TryLoad(log));
+        Assert.Equal(1, reads);
+        var onFirstUse = new FontFace("collection", () => collection, 1);
+        Assert.True(onFirstUse.TryLoad(log));
+        Assert.Equal(onFirstUse.Metrics, ahead.Metrics);
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void AFontThatCannotBeReadAheadWarnsOnceWhereItIsFirstUsed()
+    {
+        var warnings = new List<string>();
+        var log = new BackendLog(warnings.Add);
+        var face = new FontFace("/fonts/gone.ttf", () => throw new FileNotFoundException("no such file: /fonts/gone.ttf"));
+        face.BeginLoad();
+        Assert.False(face.TryLoad(log));
+        Assert.False(face.TryLoad(log));
+        Assert.Equal(FontMetrics.Typical, face.Metrics);
+        Assert.Equal(["fonts: /fonts/gone.ttf is not usable (no such file: /fonts/gone.ttf); falling back to the next font"], warnings);
     }
 
     [Fact]

@@ -110,4 +110,27 @@ public class EnvironmentTests
         Assert.Throws<ObjectDisposedException>(() => f.Env.DoString("return 1"));
         f.Env.Dispose();
     }
+
+    [Fact]
+    public void AnEnvironmentMadeOnAWorkerThreadServesTheThreadItIsMovedToAndNoOther()
+    {
+        ScriptFixture? f = null;
+        var worker = new Thread(() =>
+        {
+            f = new ScriptFixture();
+            f.Env.DoString("made_there = host.Widget.new('a')");
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Throws<InvalidOperationException>(() => f!.Env.DoString("return 1"));
+        f!.Env.MoveToCurrentThread();
+        Assert.Equal("a", f.Env.DoString("return made_there.title")[0]);
+        Exception? fromWorker = null;
+        var again = new Thread(() => fromWorker = Record.Exception(() => f.Env.DoString("return 1")));
+        again.Start();
+        again.Join();
+        Assert.IsType<InvalidOperationException>(fromWorker);
+        f.Dispose();
+        Assert.Throws<ObjectDisposedException>(f.Env.MoveToCurrentThread);
+    }
 }

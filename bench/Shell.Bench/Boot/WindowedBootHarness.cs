@@ -44,28 +44,46 @@ internal static class WindowedBootHarness
             // The fewest over a few starts: the first one in this process also pays for loading and compiling the code.
             string launchScene = Path.Combine(AppContext.BaseDirectory, "Content", "launch.scene.json");
             long floorFrames = Enumerable.Range(0, FloorStarts).Min(_ => WindowedBootFloor.Frames(site, launchScene));
-            var starts = new List<WindowedBootChild.Result>();
-            for (int i = 0; i < runs + 1; i++)
-            {
-                string data = Path.Combine(scratch, "data");
-                if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-                site.Server.Requests.Clear();
-                var result = WindowedBootChild.Start(
-                    ["--frames", FramesPerStart.ToString(CultureInfo.InvariantCulture), "--data-dir", data,
-                     "--ContentServerUrl=" + site.Server.BaseUrl, "--VersionGateUrl=" + site.Server.GateUrl],
-                    TimeSpan.FromMinutes(2));
-                if (site.Server.Requests.Matching("*.assetbundle").Count > 0)
-                    throw new InvalidOperationException("a start downloaded bundles; the shipped copy differs from the served build");
-                // The first start warms the disk cache and the runtime's files.
-                if (i > 0) starts.Add(result);
-            }
+            string data = Path.Combine(scratch, "data");
+            var starts = Starts(site, data, runs, keepData: false);
+            var returning = Starts(site, data, runs, keepData: true);
             Report(content, floorFrames, starts);
+            ReportReturning(floorFrames, returning);
             return 0;
         }
         finally
         {
             Directory.Delete(scratch, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// <paramref name="runs"/> measured starts after one that warms the disk cache and the runtime's files; each on an
+    /// empty data folder, or (<paramref name="keepData"/>) on the folder the start before left, as a returning player's.
+    /// </summary>
+    private static List<WindowedBootChild.Result> Starts(BootBenchSite site, string data, int runs, bool keepData)
+    {
+        var starts = new List<WindowedBootChild.Result>();
+        for (int i = 0; i < runs + 1; i++)
+        {
+            if ((i == 0 || !keepData) && Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            site.Server.Requests.Clear();
+            var result = WindowedBootChild.Start(
+                ["--frames", FramesPerStart.ToString(CultureInfo.InvariantCulture), "--data-dir", data,
+                 "--ContentServerUrl=" + site.Server.BaseUrl, "--VersionGateUrl=" + site.Server.GateUrl],
+                TimeSpan.FromMinutes(2));
+            if (site.Server.Requests.Matching("*.assetbundle").Count > 0)
+                throw new InvalidOperationException("a start downloaded bundles; the shipped copy differs from the served build");
+            if (i > 0) starts.Add(result);
+        }
+        return starts;
+    }
+
+    private static void ReportReturning(long floorFrames, List<WindowedBootChild.Result> starts)
+    {
+        double floorMs = floorFrames * WindowedBootFloor.FrameSeconds * 1000;
+        double boot = Median(starts.Select(s => s.BootMs)), frames = Median(starts.Select(s => (double)s.Frames));
+        Console.WriteLine(Invariant($"  a returning player's start (the data folder, with its JIT profile, kept from the start before): median {boot:F0} ms over {frames:F0} frames, ratio {boot / floorMs:F2}, the first frame {Median(starts.Select(s => s.FirstFrameMs)):F0} ms"));
     }
 
     private static void Report(string? content, long floorFrames, List<WindowedBootChild.Result> starts)
@@ -79,7 +97,7 @@ internal static class WindowedBootHarness
         Console.WriteLine(Invariant($"  first frame to script entry: median {boot:F0} ms over {frames:F0} frames (best {starts.Min(s => s.BootMs):F0} ms)"));
         Console.WriteLine(Invariant($"  frame-bound floor: {floorFrames} frames the step table needs x {WindowedBootFloor.FrameSeconds * 1000:F2} ms = {floorMs:F0} ms"));
         Console.WriteLine(Invariant($"  ratio {boot / floorMs:F2} (target <= {Target:F2})"));
-        Console.WriteLine(Invariant($"  the first frame: median {first:F0} ms, of which creating the script environment {init:F0} ms"));
+        Console.WriteLine(Invariant($"  the first frame: median {first:F0} ms, of which the script environment's Init (taking over the one prepared while the window opened) {init:F0} ms"));
         Console.WriteLine(Invariant($"  from the second frame on: median {afterFirst:F0} ms against {afterFirstFloor:F0} ms for {floorFrames - 1} frames, ratio {afterFirst / afterFirstFloor:F2}"));
     }
 

@@ -31,6 +31,8 @@ internal sealed class WindowedBootProbe(IBootScripts? inner) : IBootScripts
 
     public void Attach(SceneObject launchObject) => inner?.Attach(launchObject);
 
+    public void Prepare() => inner?.Prepare();
+
     public void Init()
     {
         var world = World.Current;

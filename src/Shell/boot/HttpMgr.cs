@@ -1,4 +1,5 @@
 using System.Text;
+using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
 
 /// <summary>
@@ -16,6 +17,49 @@ public class HttpMgr : ComponentSingleton<HttpMgr>
     private readonly List<HttpObj> listRequest = new();
 
     public static HttpMgr? getInstance() => myHttp;
+
+    private const long PreconnectMaxBytes = 64 * 1024;
+    private static readonly TimeSpan PreconnectTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Sends one throw-away GET of the root of each server named, through the client every request of the service
+    /// uses, so that the first real request finds the client's code loaded and a connection open. Credentials in the
+    /// URLs are never sent; URLs that are not http or https are skipped; the outcome is ignored (nothing is logged).
+    /// </summary>
+    public static void Preconnect(params string[] urls)
+    {
+        var roots = PreconnectRoots(urls);
+        if (roots.Count == 0) return;
+        // The completions go to a queue that nobody drains, and are dropped with it.
+        var saved = MainThreadQueue.Current;
+        MainThreadQueue.Current = new MainThreadQueue();
+        try
+        {
+            foreach (string root in roots)
+                new HttpClientRequest(new Uri(root), HttpMethods.Get, static (_, _) => { })
+                {
+                    MaxResponseBytes = PreconnectMaxBytes,
+                    Timeout = PreconnectTimeout,
+                }.Send();
+        }
+        finally
+        {
+            MainThreadQueue.Current = saved;
+        }
+    }
+
+    /// <summary>"scheme://host:port/" of each distinct http or https server among <paramref name="urls"/>, in their order.</summary>
+    internal static List<string> PreconnectRoots(IEnumerable<string> urls)
+    {
+        var roots = new List<string>();
+        foreach (string url in urls)
+        {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) continue;
+            string root = uri.GetComponents(UriComponents.SchemeAndServer, UriFormat.UriEscaped) + "/";
+            if (!roots.Contains(root, StringComparer.OrdinalIgnoreCase)) roots.Add(root);
+        }
+        return roots;
+    }
 
     /// <summary>Requests waiting for their frame.</summary>
     internal int QueuedCount => listRequest.Count;

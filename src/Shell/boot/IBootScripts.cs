@@ -9,6 +9,12 @@ public interface IBootScripts
     /// <summary>Adds the script environment manager to the launch object (after the asset bundle manager).</summary>
     void Attach(SceneObject launchObject);
 
+    /// <summary>
+    /// Starts the environment's one-time preparation ahead of <see cref="Init"/> (off the main thread), so the boot's
+    /// first frame does not pay for it. Optional: <see cref="Init"/> works without it.
+    /// </summary>
+    void Prepare() { }
+
     /// <summary>Creates the environment and its module loader.</summary>
     void Init();
 

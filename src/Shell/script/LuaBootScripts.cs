@@ -2,7 +2,7 @@ using GameShell.Engine.Core;
 
 /// <summary>
 /// The boot's way to the script environment: attaches <see cref="LuaMgr"/> to the launch object and forwards the
-/// three boot calls to it. The program installs it with <c>GameLaunch.Scripts = new LuaBootScripts()</c>.
+/// boot calls to it. The program installs it with <c>GameLaunch.Scripts = new LuaBootScripts()</c>.
 /// </summary>
 public sealed class LuaBootScripts : IBootScripts
 {
@@ -11,6 +11,9 @@ public sealed class LuaBootScripts : IBootScripts
         ArgumentNullException.ThrowIfNull(launchObject);
         launchObject.AddComponent<LuaMgr>();
     }
+
+    /// <summary>Creates the environment on a worker thread; the manager's <see cref="LuaMgr.Init"/> takes it over.</summary>
+    public void Prepare() => LuaMgr.PrepareEnvironment();
 
     public void Init() => LuaMgr.Instance.Init();
 

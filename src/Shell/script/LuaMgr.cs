@@ -50,14 +50,64 @@ public class LuaMgr : ComponentSingleton<LuaMgr>
         AssetbundleName = AssetBundleUtility.AssetBundlePathToAssetBundleName(AssetBundleUtility.PackagePathToAssetsPath(luaAssetbundleAssetName));
     }
 
-    /// <summary>Creates a fresh environment (replacing any earlier one) and installs the bundle loader.</summary>
-    public void Init()
+    /// <summary>
+    /// Creates a fresh environment (replacing any earlier one) and installs the bundle loader. The first call after
+    /// <see cref="PrepareEnvironment"/> takes over the environment prepared there instead of creating one.
+    /// </summary>
+    public void Init() => luaEnv = TakePrepared() ?? CreateEnvironment();
+
+    /// <summary>
+    /// Starts creating the environment on a worker thread, so that the boot's <see cref="Init"/> only takes it over.
+    /// Does nothing while one is prepared and not yet taken.
+    /// </summary>
+    public static void PrepareEnvironment()
     {
-        luaEnv = new LuaEnv(ShellScriptRegistry.Shared, ReportCallbackError);
-        // Modules come from the script bundle only, never from files or native libraries beside the program.
-        luaEnv.DoString("package.path = '' package.cpath = ''", "=(LuaMgr)");
-        luaEnv.AddLoader(CustomLoader);
+        // A thread of its own: at start-up the pool is busy, and a wait from a pool thread would run it inline.
+        lock (PreparedLock) s_prepared ??= Task.Factory.StartNew(CreateEnvironment, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
+
+    private static readonly Lock PreparedLock = new();
+    private static Task<LuaEnv>? s_prepared;
+
+    /// <summary>The prepared environment, now owned by this thread; null when none was prepared or preparing it failed (logged).</summary>
+    private static LuaEnv? TakePrepared()
+    {
+        Task<LuaEnv>? prepared;
+        lock (PreparedLock) (prepared, s_prepared) = (s_prepared, null);
+        if (prepared is null) return null;
+        try
+        {
+            var env = prepared.GetAwaiter().GetResult();
+            env.MoveToCurrentThread();
+            return env;
+        }
+        catch (Exception e)
+        {
+            // Creating it here again reports the failure as it always has, if it is not a passing one.
+            Log.Warning("LuaMgr: preparing the environment in the background failed, creating it now: " + e.Message);
+            return null;
+        }
+    }
+
+    private static LuaEnv CreateEnvironment()
+    {
+        var env = EnvironmentFactory();
+        try
+        {
+            // Modules come from the script bundle only, never from files or native libraries beside the program.
+            env.DoString("package.path = '' package.cpath = ''", "=(LuaMgr)");
+            env.AddLoader(CustomLoader);
+            return env;
+        }
+        catch
+        {
+            env.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Makes the bare environment; tests replace it to count or fail creations.</summary>
+    internal static Func<LuaEnv> EnvironmentFactory { get; set; } = () => new LuaEnv(ShellScriptRegistry.Shared, ReportCallbackError);
 
     /// <summary>The environment; null before <see cref="Init"/>.</summary>
     public LuaEnv? GetLuaEnv() => luaEnv;

@@ -135,4 +135,35 @@ public sealed class HttpServiceTests : IDisposable
         obj.destroy();
         Assert.Null(obj.tTPRequest);
     }
+
+    [Theory]
+    [InlineData("http://user:secret@127.0.0.1:8080/content/|http://127.0.0.1:8080/service_center/gate/velto/version", "http://127.0.0.1:8080/")]
+    [InlineData("https://cdn.example.com/a/b|HTTP://Gate.Example.com:81/v|https://cdn.example.com:443/c", "https://cdn.example.com/|http://gate.example.com:81/")]
+    [InlineData("file:///tmp/x|not a url||/plain/path|ws://127.0.0.1:1/socket", "")]
+    public void PreconnectGoesToTheRootOfEachHttpServerOnceAndNeverWithCredentials(string urls, string roots)
+    {
+        Assert.Equal(roots.Split('|', StringSplitOptions.RemoveEmptyEntries), HttpMgr.PreconnectRoots(urls.Split('|')));
+    }
+
+    [Fact]
+    public void PreconnectAsksForTheRootInTheBackgroundAndReportsNothingWhateverTheOutcome()
+    {
+        _world.Step();
+        _log.Clear();
+        var queue = MainThreadQueue.Current;
+        HttpMgr.Preconnect(_server.Url("/qel_res/new/edit/"), $"http://127.0.0.1:{HttpTestServer.FreePort()}/refused");
+        Assert.Same(queue, MainThreadQueue.Current);
+        var watch = Stopwatch.StartNew();
+        while (Received().Count == 0 && watch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+        Assert.Equal([("GET", "/")], Received());
+        _world.Step(3);
+        Assert.Equal(0, _world.Queue.PendingCount);
+        Assert.Equal(0, _http.QueuedCount);
+        Assert.Empty(_log.Entries);
+    }
+
+    private List<(string Method, string Path)> Received()
+    {
+        lock (_server.Received) return _server.Received.Select(r => (r.Method, r.Path)).ToList();
+    }
 }

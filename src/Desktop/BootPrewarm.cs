@@ -1,0 +1,28 @@
+using System.Text.Json.Nodes;
+using AssetBundles;
+using GameShell.Engine.Core;
+using GameShell.Engine.Platform;
+
+namespace GameShell.Desktop;
+
+/// <summary>
+/// One-time work of the boot's first frames, started when the program starts so that it runs on worker threads while
+/// the window opens and the launch scene loads: the script environment is created, the HTTP client connects to the
+/// content server and the version gate, and the code the first file read and the version check's JSON reading run is
+/// loaded and compiled. The boot itself is unchanged: it takes over what is ready and does again, in its usual way and
+/// with its usual error reports, whatever failed here. Nothing here logs or keeps a result.
+/// </summary>
+internal static class BootPrewarm
+{
+    private const string GateShaped = """{ "errorMsg": "", "resVerNew": 1 }""";
+
+    public static void Start()
+    {
+        (GameLaunch.Scripts ??= new LuaBootScripts()).Prepare();
+        if (ShellConfig.ContentBaseUrl.Length > 0) HttpMgr.Preconnect(ShellConfig.ContentBaseUrl, ShellConfig.GateUrl);
+        // The boot's first file read; its completion goes to a queue nobody drains and is dropped with it.
+        WebRequest.Get(AssetBundleUtility.GetAssetBundleFileUrl(BuildUtils.PackageNameFileName), new WebRequestOptions { CompletionQueue = new MainThreadQueue() });
+        // The version check reads the gate's answer through the JSON serializer, whose first use takes a frame.
+        _ = Task.Run(static () => Tools.getDicValue(JsonNode.Parse(GateShaped)!.AsObject(), "resVerNew"));
+    }
+}
