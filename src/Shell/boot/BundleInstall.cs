@@ -8,18 +8,39 @@ using GameShell.Engine.Platform;
 internal sealed class BundleInstall
 {
     private readonly Task<string?> _work;
+    private byte[]? _body;
 
-    private BundleInstall(byte[] body, string listValue, string target) => _work = Task.Run(() => Install(body, listValue, target));
+    private BundleInstall(byte[] body, string listValue, string target)
+    {
+        _body = body;
+        Length = body.Length;
+        Target = target;
+        // A thread of its own: the flush blocks for milliseconds, several installs flush at once, and pool threads
+        // blocked that long would hold up the next download's completions.
+        _work = Task.Factory.StartNew(() => Run(listValue), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
 
     /// <summary>Starts the install; <paramref name="target"/> must already be checked to lie in the bundle folder.</summary>
     public static BundleInstall Start(byte[] body, string listValue, string target) => new(body, listValue, target);
 
+    /// <summary>The body's length; the body itself is dropped once the install has ended.</summary>
+    public long Length { get; }
+
+    public string Target { get; }
+
     public bool IsDone => _work.IsCompleted;
 
     /// <summary>Null once the bundle is in place; otherwise why it is not. Read after <see cref="IsDone"/>.</summary>
-    public string? Error => _work.Result;
+    public string? Error => _work.IsFaulted ? "the install failed: " + _work.Exception!.GetBaseException().Message : _work.Result;
 
-    private static async Task<string?> Install(byte[] body, string listValue, string target)
+    private string? Run(string listValue)
+    {
+        byte[] body = _body!;
+        try { return Install(body, listValue, Target); }
+        finally { _body = null; }
+    }
+
+    private static string? Install(byte[] body, string listValue, string target)
     {
         string temp = target + ".tmp";
         var verify = Task.Run(() => HotUpdateChecks.CheckBody(body, listValue));
@@ -37,8 +58,7 @@ internal sealed class BundleInstall
         {
             writeError = "the bundle could not be written to " + target + ": " + ex.Message;
         }
-        string? mismatch = await verify.ConfigureAwait(false);
-        string? error = mismatch ?? writeError;
+        string? error = verify.GetAwaiter().GetResult() ?? writeError;
         if (error is null)
         {
             try

@@ -5,7 +5,7 @@ using GameShell.Engine.Platform;
 using GameShell.Engine.Tasks;
 
 // The MD5 list and the download loop: changed bundles are fetched one at a time, verified against the list,
-// written beside their final name and renamed into place, and only then recorded as installed.
+// written beside their final name and renamed into place in the background, and only then recorded as installed.
 public partial class GameLaunch
 {
     private const string Md5ListFileName = "ab_hash.txt";
@@ -102,11 +102,31 @@ public partial class GameLaunch
         }
     }
 
+    /// <summary>The most body bytes that unfinished installs hold before the next fetch waits for them.</summary>
+    internal const long DefaultMaxInstallingBytes = 32L * 1024 * 1024;
+
+    private BundleInstallQueue? installs;
+
+    /// <summary>The bundles fetched and handed over to be installed, not yet recorded.</summary>
+    internal BundleInstallQueue Installs => installs ??= new BundleInstallQueue(DefaultMaxInstallingBytes, RecordInstalled);
+
+    // The fetches run one at a time in list order; each body is handed to a background install, and the next fetch
+    // starts while earlier installs finish. A bundle is recorded once its own install has ended well.
     private IEnumerator DownLoadRes()
     {
         if (listDownUrl.Count == 0)
         {
             IsDownloading = false;
+            // The version goes on record only after every bundle of it.
+            while (Installs.Count > 0)
+            {
+                if (Installs.Poll() is { } failure)
+                {
+                    yield return StopAfterInstalls(failure, null);
+                    yield break;
+                }
+                if (Installs.Count > 0) yield return null;
+            }
             Tools.setPrefsValue("resVer", resVerCurrent);
             appResVersion = int.Parse(resVerCurrent, NumberStyles.Integer, CultureInfo.InvariantCulture);
             UpdateVersionInfo();
@@ -117,49 +137,89 @@ public partial class GameLaunch
         IsDownloading = true;
         fileDownCurrentShow = listDownUrl[0];
         fileDownCurrent = GetABFileName(fileDownCurrentShow);
-        string? target = HotUpdateChecks.ResolveInFolder(AssetBundleUtility.GetPersistentDataPath(""), fileDownCurrent, out string? badName);
+        string file = fileDownCurrent;
+        string? target = HotUpdateChecks.ResolveInFolder(AssetBundleUtility.GetPersistentDataPath(""), file, out string? badName);
         if (target is null)
         {
-            Log.Error("DownLoadRes: bundle name \"" + fileDownCurrent + "\" is refused: " + badName);
+            yield return StopAfterInstalls(null, () => Log.Error("DownLoadRes: bundle name \"" + file + "\" is refused: " + badName));
             yield break;
         }
-        string listed = ListedMd5(fileDownCurrent);
+        string listed = ListedMd5(file);
         if (HotUpdateChecks.Md5TextOf(listed) is null)
         {
-            StopDownload(fileDownCurrent + ": the MD5 list value \"" + listed.Trim() + "\" is not 32 hexadecimal digits");
+            yield return StopAfterInstalls(null, () => StopDownload(file + ": the MD5 list value \"" + listed.Trim() + "\" is not 32 hexadecimal digits"));
             yield break;
         }
 
-        webRequestCurrent = WebRequest.Get(GetDownLoadUrl(fileDownCurrent), new WebRequestOptions
+        // Bodies waiting for their install are bounded, so memory stays near one bundle plus the bound.
+        while (true)
+        {
+            if (Installs.Poll() is { } failure)
+            {
+                yield return StopAfterInstalls(failure, null);
+                yield break;
+            }
+            if (Installs.HasRoomFor(target)) break;
+            yield return null;
+        }
+
+        webRequestCurrent = WebRequest.Get(GetDownLoadUrl(file), new WebRequestOptions
         {
             TimeoutSeconds = ShellConfig.DownloadTimeoutSeconds,
             StallTimeoutSeconds = ShellConfig.StallTimeoutSeconds,
             MaxResponseBytes = ShellConfig.MaxBundleBytes,
         });
         var request = webRequestCurrent;
-        while (!request.IsDone) yield return null;
-
-        if (request.Error is not null)
+        while (!request.IsDone)
         {
-            StopDownload(request.Error);
+            if (Installs.Poll() is { } failure)
+            {
+                request.Abort();
+                yield return StopAfterInstalls(failure, null);
+                yield break;
+            }
+            yield return null;
+        }
+
+        if (request.Error is { } error)
+        {
+            yield return StopAfterInstalls(null, () => StopDownload(error));
             yield break;
         }
         byte[] bytes = request.Bytes ?? [];
         Log.Info("Download finish:" + bytes.Length + " " + request.IsDone);
         yield return Wait.EndOfFrame;
 
-        // Verified and written off the main thread, so frames go on while the file is flushed.
-        var install = BundleInstall.Start(bytes, listed, target);
-        while (!install.IsDone) yield return null;
-        if (install.Error is { } failure)
-        {
-            StopDownload(fileDownCurrent + ": " + failure);
-            yield break;
-        }
-        UpdateFileMD5(fileDownCurrentShow);
+        // Verified, written and flushed off the main thread while the next bundle is fetched.
+        Installs.Add(file, BundleInstall.Start(bytes, listed, target));
         listDownUrl.RemoveAt(0);
         request.Dispose();
         StartTask(DownLoadRes());
+    }
+
+    /// <summary>Records an installed bundle's MD5 as <see cref="UpdateFileMD5"/> does, saved off the main thread.</summary>
+    private Task RecordInstalled(string fileName) => Settings.Current.SetStringAsync(fileName, ListedMd5(fileName));
+
+    /// <summary>
+    /// Stops the download once the installs handed over before it have ended, recording those that went well. The
+    /// earliest failure is reported: <paramref name="installFailure"/> or one found meanwhile (both come before this
+    /// step in the list); without one, <paramref name="stopHere"/> reports this step's.
+    /// </summary>
+    private IEnumerator StopAfterInstalls(string? installFailure, Action? stopHere)
+    {
+        while (true)
+        {
+            if (Installs.Poll() is { } failure)
+            {
+                if (installFailure is null) installFailure = failure;
+                else Log.Warning("DownLoadRes: " + failure);
+                continue;
+            }
+            if (Installs.Count == 0) break;
+            yield return null;
+        }
+        if (installFailure is not null) StopDownload(installFailure);
+        else stopHere?.Invoke();
     }
 
     /// <summary>A GET of the MD5 list or the gate answer: size-capped, failures on the banner, an unusable URL logged.</summary>
