@@ -37,13 +37,22 @@ public sealed partial class WebRequest
     private async Task RunAsync()
     {
         Outcome outcome;
+        bool log = true;
         using (var linked = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token, _overall.Token, _stall.Token))
         {
             try
             {
-                if (TimeoutSeconds > 0) _overall.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
-                ResetStallTimer();
-                outcome = await FetchAsync(linked.Token).ConfigureAwait(false);
+                if (_startWhen is null || await MayStartAsync().ConfigureAwait(false))
+                {
+                    if (TimeoutSeconds > 0) _overall.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+                    ResetStallTimer();
+                    outcome = await FetchAsync(linked.Token).ConfigureAwait(false);
+                }
+                else
+                {
+                    outcome = new Outcome(0, null, _abort.IsCancellationRequested ? AbortedError : NotStartedError);
+                    log = false;
+                }
             }
             catch (Exception ex)
             {
@@ -53,7 +62,21 @@ public sealed partial class WebRequest
         _overall.Dispose();
         _stall.Dispose();
         _abort.Dispose();
-        _queue.Post(() => Finish(outcome, log: true));
+        _ended.TrySetResult(outcome.Error is null);
+        _queue.Post(() => Finish(outcome, log));
+    }
+
+    // False when the start condition fails, faults, or the request is aborted while it waits.
+    private async Task<bool> MayStartAsync()
+    {
+        try
+        {
+            return await _startWhen!.WaitAsync(_abort.Token).ConfigureAwait(false) && !_abort.IsCancellationRequested;
+        }
+        catch (Exception ex) when (ex is OperationCanceledException || _startWhen!.IsFaulted)
+        {
+            return false;
+        }
     }
 
     private Task<Outcome> FetchAsync(CancellationToken token)

@@ -5,12 +5,14 @@
 /// </summary>
 /// <remarks>
 /// Bundles are recorded, and failures reported, strictly in list order, so what is on record is always the front of
-/// the list, as when each bundle was installed before the next was fetched.
+/// the list, as when each bundle was installed before the next was fetched. Only <see cref="InstallingBytes"/> and
+/// <see cref="HasRoomForBody"/> may be used off the main thread.
 /// </remarks>
 internal sealed class BundleInstallQueue
 {
     private readonly List<Entry> _entries = [];
     private readonly Func<string, Task> _record;
+    private long _installingBytes;
 
     /// <param name="maxInstallingBytes">The most body bytes unfinished installs may hold when another fetch starts.</param>
     /// <param name="record">Records one installed bundle file; the task completes once the record is saved.</param>
@@ -25,17 +27,19 @@ internal sealed class BundleInstallQueue
     /// <summary>Bundles handed over and not yet recorded.</summary>
     public int Count => _entries.Count;
 
-    /// <summary>Bytes of the bodies whose install has not ended.</summary>
-    public long InstallingBytes
+    /// <summary>True when every bundle handed over has been installed and is being (or has been) recorded.</summary>
+    public bool AllInstalled
     {
         get
         {
-            long sum = 0;
             foreach (var entry in _entries)
-                if (!entry.Install.IsDone) sum += entry.Install.Length;
-            return sum;
+                if (entry.Record is null) return false;
+            return true;
         }
     }
+
+    /// <summary>Bytes of the bodies whose install has not ended.</summary>
+    public long InstallingBytes => Interlocked.Read(ref _installingBytes);
 
     /// <summary>
     /// True when a body for <paramref name="target"/> may be fetched: the unfinished installs hold at most the bound,
@@ -48,8 +52,17 @@ internal sealed class BundleInstallQueue
         return InstallingBytes <= MaxInstallingBytes;
     }
 
-    /// <summary>Hands over the body of <paramref name="file"/>, fetched after every bundle already here.</summary>
-    public void Add(string file, BundleInstall install) => _entries.Add(new Entry(file, install));
+    /// <summary>True when a body of <paramref name="length"/> bytes, not yet handed over, fits the bound beside the unfinished installs.</summary>
+    public bool HasRoomForBody(long length) => InstallingBytes + length <= MaxInstallingBytes;
+
+    /// <summary>Starts installing the body of <paramref name="file"/>, fetched after every bundle already here.</summary>
+    public void Start(string file, byte[] body, string listValue, string target)
+    {
+        long length = body.Length;
+        Interlocked.Add(ref _installingBytes, length);
+        var install = BundleInstall.Start(body, listValue, target, () => Interlocked.Add(ref _installingBytes, -length));
+        _entries.Add(new Entry(file, install));
+    }
 
     /// <summary>
     /// One look: from the front, each install that ended well is recorded, and leaves once its record is saved; the

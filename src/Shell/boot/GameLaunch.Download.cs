@@ -68,6 +68,7 @@ public partial class GameLaunch
     private IEnumerator GetMD5File(Action actionContinue)
     {
         yield return Wait.EndOfFrame;
+        DlTrace.Mark("GetMD5File");
         string url = GetDownLoadUrl(Md5ListFileName);
         Log.Info("GetMD5File..." + url);
         SendBootRequest("GetMD5File", url, text => OnMd5List(text, actionContinue));
@@ -76,6 +77,7 @@ public partial class GameLaunch
 
     internal void OnMd5List(string text, Action actionContinue)
     {
+        DlTrace.Mark("md5 list");
         Log.Info("GetMD5File1:" + text);
         ParseMd5List(text, dicFileDownMD5, log: true);
         string ui = GetABFileName("ui");
@@ -107,30 +109,20 @@ public partial class GameLaunch
 
     private BundleInstallQueue? installs;
 
+    // The next bundle's fetch, set to begin the moment the current one's body has arrived.
+    private WebRequest? webRequestNext;
+
     /// <summary>The bundles fetched and handed over to be installed, not yet recorded.</summary>
     internal BundleInstallQueue Installs => installs ??= new BundleInstallQueue(DefaultMaxInstallingBytes, RecordInstalled);
 
-    // The fetches run one at a time in list order; each body is handed to a background install, and the next fetch
-    // starts while earlier installs finish. A bundle is recorded once its own install has ended well.
+    // The fetches run one at a time in list order, each following the one before without waiting for a frame; each
+    // body is handed to a background install, and a bundle is recorded once its own install has ended well.
     private IEnumerator DownLoadRes()
     {
         if (listDownUrl.Count == 0)
         {
             IsDownloading = false;
-            // The version goes on record only after every bundle of it.
-            while (Installs.Count > 0)
-            {
-                if (Installs.Poll() is { } failure)
-                {
-                    yield return StopAfterInstalls(failure, null);
-                    yield break;
-                }
-                if (Installs.Count > 0) yield return null;
-            }
-            Tools.setPrefsValue("resVer", resVerCurrent);
-            appResVersion = int.Parse(resVerCurrent, NumberStyles.Integer, CultureInfo.InvariantCulture);
-            UpdateVersionInfo();
-            StartTask(GameStart());
+            yield return RecordResVer();
             yield break;
         }
 
@@ -138,7 +130,7 @@ public partial class GameLaunch
         fileDownCurrentShow = listDownUrl[0];
         fileDownCurrent = GetABFileName(fileDownCurrentShow);
         string file = fileDownCurrent;
-        string? target = HotUpdateChecks.ResolveInFolder(AssetBundleUtility.GetPersistentDataPath(""), file, out string? badName);
+        string? target = BundleTarget(file, out string? badName);
         if (target is null)
         {
             yield return StopAfterInstalls(null, () => Log.Error("DownLoadRes: bundle name \"" + file + "\" is refused: " + badName));
@@ -151,25 +143,26 @@ public partial class GameLaunch
             yield break;
         }
 
-        // Bodies waiting for their install are bounded, so memory stays near one bundle plus the bound.
-        while (true)
+        string url = GetDownLoadUrl(file);
+        var request = TakeNextRequest(url);
+        if (request is null)
         {
-            if (Installs.Poll() is { } failure)
+            // Bodies waiting for their install are bounded, so memory stays near one bundle plus the bound.
+            while (true)
             {
-                yield return StopAfterInstalls(failure, null);
-                yield break;
+                if (Installs.Poll() is { } failure)
+                {
+                    yield return StopAfterInstalls(failure, null);
+                    yield break;
+                }
+                if (Installs.HasRoomFor(target)) break;
+                yield return null;
             }
-            if (Installs.HasRoomFor(target)) break;
-            yield return null;
+            request = WebRequest.Get(url, DownloadOptions(null));
         }
-
-        webRequestCurrent = WebRequest.Get(GetDownLoadUrl(file), new WebRequestOptions
-        {
-            TimeoutSeconds = ShellConfig.DownloadTimeoutSeconds,
-            StallTimeoutSeconds = ShellConfig.StallTimeoutSeconds,
-            MaxResponseBytes = ShellConfig.MaxBundleBytes,
-        });
-        var request = webRequestCurrent;
+        DlTrace.Mark("fetch " + file);
+        webRequestCurrent = request;
+        FollowWithNext(request, target);
         while (!request.IsDone)
         {
             if (Installs.Poll() is { } failure)
@@ -181,24 +174,108 @@ public partial class GameLaunch
             yield return null;
         }
 
+        if (request.Error == WebRequest.NotStartedError)
+        {
+            // The follow-up found no room when its turn came: this bundle is fetched afresh once there is.
+            StartTask(DownLoadRes());
+            yield break;
+        }
         if (request.Error is { } error)
         {
             yield return StopAfterInstalls(null, () => StopDownload(error));
             yield break;
         }
+        DlTrace.Mark("fetched " + file);
         byte[] bytes = request.Bytes ?? [];
         Log.Info("Download finish:" + bytes.Length + " " + request.IsDone);
         yield return Wait.EndOfFrame;
 
         // Verified, written and flushed off the main thread while the next bundle is fetched.
-        Installs.Add(file, BundleInstall.Start(bytes, listed, target));
+        Installs.Start(file, bytes, listed, target);
         listDownUrl.RemoveAt(0);
         request.Dispose();
         StartTask(DownLoadRes());
     }
 
+    /// <summary>The empty-queue run: the resource version goes on record once every bundle before it is recorded.</summary>
+    private IEnumerator RecordResVer()
+    {
+        if (Installs.Count == 0)
+        {
+            Tools.setPrefsValue("resVer", resVerCurrent);
+        }
+        else
+        {
+            while (!Installs.AllInstalled)
+            {
+                if (Installs.Poll() is { } failure)
+                {
+                    yield return StopAfterInstalls(failure, null);
+                    yield break;
+                }
+                if (!Installs.AllInstalled) yield return null;
+            }
+            // Queued behind the bundles' records, the version is never saved before them; it shares the last save.
+            var saved = Settings.Current.SetStringAsync("resVer", resVerCurrent);
+            while (Installs.Count > 0 || !saved.IsCompleted)
+            {
+                Installs.Poll();
+                yield return null;
+            }
+        }
+        DlTrace.Mark("resVer saved");
+        appResVersion = int.Parse(resVerCurrent, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        UpdateVersionInfo();
+        StartTask(GameStart());
+    }
+
+    private static string? BundleTarget(string file, out string? badName) =>
+        HotUpdateChecks.ResolveInFolder(AssetBundleUtility.GetPersistentDataPath(""), file, out badName);
+
+    private static WebRequestOptions DownloadOptions(Task<bool>? startWhen) => new()
+    {
+        TimeoutSeconds = ShellConfig.DownloadTimeoutSeconds,
+        StallTimeoutSeconds = ShellConfig.StallTimeoutSeconds,
+        MaxResponseBytes = ShellConfig.MaxBundleBytes,
+        StartWhen = startWhen,
+    };
+
+    /// <summary>The follow-up fetch set up by the previous run, when it is this bundle's; any other is dropped.</summary>
+    private WebRequest? TakeNextRequest(string url)
+    {
+        var next = webRequestNext;
+        webRequestNext = null;
+        if (next is null || next.Url == url) return next;
+        next.Dispose();
+        return null;
+    }
+
+    /// <summary>
+    /// Sets up the next bundle's fetch to begin when <paramref name="request"/>'s body has arrived, if that body then
+    /// fits the bound beside the unfinished installs. A next bundle that fails its checks, or whose file an install
+    /// may still be writing, is left to its own run.
+    /// </summary>
+    private void FollowWithNext(WebRequest request, string target)
+    {
+        if (listDownUrl.Count < 2) return;
+        string next = GetABFileName(listDownUrl[1]);
+        if (BundleTarget(next, out _) is not { } nextTarget || nextTarget == target || !Installs.HasRoomFor(nextTarget)) return;
+        if (!dicFileDownMD5.TryGetValue(next, out var listed) || HotUpdateChecks.Md5TextOf(listed) is null) return;
+        webRequestNext = WebRequest.Get(GetDownLoadUrl(next), DownloadOptions(RoomAfter(request, Installs)));
+    }
+
+    // Runs in the background: true once the body has arrived and fits the bound beside the installs still running.
+    private static async Task<bool> RoomAfter(WebRequest request, BundleInstallQueue installs) =>
+        await request.Ended.ConfigureAwait(false) && installs.HasRoomForBody(request.BytesReceived);
+
+    private void DropNextRequest()
+    {
+        webRequestNext?.Dispose();
+        webRequestNext = null;
+    }
+
     /// <summary>Records an installed bundle's MD5 as <see cref="UpdateFileMD5"/> does, saved off the main thread.</summary>
-    private Task RecordInstalled(string fileName) => Settings.Current.SetStringAsync(fileName, ListedMd5(fileName));
+    private Task RecordInstalled(string fileName) { DlTrace.Mark("record " + fileName); var t = Settings.Current.SetStringAsync(fileName, ListedMd5(fileName)); t.ContinueWith(_ => DlTrace.Mark("recorded " + fileName)); return t; }
 
     /// <summary>
     /// Stops the download once the installs handed over before it have ended, recording those that went well. The
@@ -207,6 +284,7 @@ public partial class GameLaunch
     /// </summary>
     private IEnumerator StopAfterInstalls(string? installFailure, Action? stopHere)
     {
+        DropNextRequest();
         while (true)
         {
             if (Installs.Poll() is { } failure)
