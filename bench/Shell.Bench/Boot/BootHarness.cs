@@ -15,7 +15,7 @@ namespace GameShell.Shell.Bench.Boot;
 /// </summary>
 internal static class BootHarness
 {
-    private static readonly int Runs = int.Parse(Environment.GetEnvironmentVariable("DLRUNS") ?? "7");
+    private const int Runs = 7;
     private const int DownloadBundles = 20;
     private const int BundleBytes = 50 * 1024 * 1024 / DownloadBundles;
 
@@ -24,14 +24,17 @@ internal static class BootHarness
     {
         Log.RemoveSink(Log.Console);
         string? content = args is ["--content", var dir, ..] ? Path.GetFullPath(dir) : null;
-        var idle = Environment.GetEnvironmentVariable("DLQUICK") is null ? BootToEntry(content).GetAwaiter().GetResult() : new Times(1, 1);
+        var idle = BootToEntry(content).GetAwaiter().GetResult();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"boot, nothing to download ({content ?? "generated content"}): first frame to {LastStop} median {idle.Median:F1} ms, best {idle.Best:F1} ms over {Runs} starts (target <= 200 ms)"));
-        var (boot, plain, durable, peakExcess, largest) = Downloads().GetAwaiter().GetResult();
+        var (boot, plain, durable, frames, peakExcess, largest) = Downloads().GetAwaiter().GetResult();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fresh install of {DownloadBundles} bundles, {DownloadBundles * (long)BundleBytes / 1048576.0:F0} MB: boot median {boot.Median:F0} ms, plain HttpClient loop median {plain.Median:F0} ms, ratio {boot.Median / plain.Median:F2} (target <= 1.30)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  the same loop also writing each file durably (temporary file, flush to disk, rename): median {durable.Median:F0} ms, boot ratio to it {boot.Median / durable.Median:F2}"));
+        double frameMs = boot.Median / frames.Median;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  the boot stepped a median of {frames.Median:F0} frames ({frameMs * 1000:F0} us each); waiting one frame a bundle costs {DownloadBundles * frameMs:F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"peak working set over the start of the install: {peakExcess / 1048576.0:F1} MB; largest bundle {largest / 1048576.0:F1} MB; limit {(largest + (64L << 20)) / 1048576.0:F1} MB"));
         return 0;
@@ -53,13 +56,13 @@ internal static class BootHarness
         for (int i = 0; i < Runs + 1; i++)
         {
             site.ResetInstall();
-            double ms = Start(site, out _, out _);
+            double ms = Start(site, out _, out _, out _);
             if (i > 0) times.Add(ms);
         }
         return Times.Of(times);
     }
 
-    private static async Task<(Times Boot, Times Plain, Times Durable, long PeakExcess, long Largest)> Downloads()
+    private static async Task<(Times Boot, Times Plain, Times Durable, Times Frames, long PeakExcess, long Largest)> Downloads()
     {
         await using var site = await BootBenchSite.CreateAsync(DownloadBundles - BootBenchSite.BootBundles.Length, BundleBytes, servedDiffers: true);
         string[] files = site.ChangedBundleFiles();
@@ -69,59 +72,30 @@ internal static class BootHarness
         var boot = new List<double>();
         var plain = new List<double>();
         var durable = new List<double>();
+        var frames = new List<double>();
         long peakExcess = 0;
         string scratch = Path.Combine(site.Root, "scratch");
         Directory.CreateDirectory(scratch);
         for (int i = 0; i < Runs + 1; i++)
         {
             var watch = Stopwatch.StartNew();
-            int pg2 = GC.CollectionCount(2); var ppause = GC.GetTotalPauseDuration(); var pcpu = Process.GetCurrentProcess().TotalProcessorTime;
             foreach (string file in files) _ = await http.GetByteArrayAsync(folder + file);
             double plainMs = watch.Elapsed.TotalMilliseconds;
-            if (Environment.GetEnvironmentVariable("DLTRACE") == "4") Console.WriteLine($"plain {plainMs:F1} cpu {(Process.GetCurrentProcess().TotalProcessorTime - pcpu).TotalMilliseconds:F0} gen2 {GC.CollectionCount(2) - pg2} pause {(GC.GetTotalPauseDuration() - ppause).TotalMilliseconds:F1}");
-            if (Environment.GetEnvironmentVariable("DLTRACE") == "5")
-            {
-                double hsum = 0, bsum = 0;
-                var w2 = Stopwatch.StartNew();
-                foreach (string file in files)
-                {
-                    var t0 = w2.Elapsed.TotalMilliseconds;
-                    using var resp = await http.GetAsync(folder + file, HttpCompletionOption.ResponseHeadersRead);
-                    var t1 = w2.Elapsed.TotalMilliseconds;
-                    _ = await resp.Content.ReadAsByteArrayAsync();
-                    var t2 = w2.Elapsed.TotalMilliseconds;
-                    hsum += t1 - t0; bsum += t2 - t1;
-                }
-                Console.WriteLine($"diag loop {w2.Elapsed.TotalMilliseconds:F1}: headers {hsum:F1} body {bsum:F1}; plain {plainMs:F1}");
-            }
-            if (Environment.GetEnvironmentVariable("DLTRACE") == "3")
-            {
-                var q = new MainThreadQueue();
-                watch.Restart();
-                foreach (string file in files)
-                {
-                    var r = WebRequest.Get(folder + file, new WebRequestOptions { CompletionQueue = q, TimeoutSeconds = 60, MaxResponseBytes = 256 << 20 });
-                    while (!r.IsDone) { q.Drain(); }
-                    r.Dispose();
-                }
-                Console.WriteLine($"webrequest loop {watch.Elapsed.TotalMilliseconds:F1} plain {plainMs:F1}");
-            }
             watch.Restart();
-            if (Environment.GetEnvironmentVariable("DLQUICK") is null) foreach (string file in files) WriteDurably(Path.Combine(scratch, file), await http.GetByteArrayAsync(folder + file));
+            foreach (string file in files) WriteDurably(Path.Combine(scratch, file), await http.GetByteArrayAsync(folder + file));
             double durableMs = watch.Elapsed.TotalMilliseconds;
 
             site.ResetInstall();
-            double bootMs = Start(site, out int fetched, out long excess, untilDownloaded: true);
+            double bootMs = Start(site, out int fetched, out long excess, out long stepped, untilDownloaded: true);
             if (fetched != files.Length) throw new InvalidOperationException($"the boot fetched {fetched} of {files.Length} bundles");
-            if (Environment.GetEnvironmentVariable("DLTRACE") == "2") Console.WriteLine($"run {i}: plain {plainMs:F1} durable {durableMs:F1} boot {bootMs:F1}");
             if (i == 0) continue;
             plain.Add(plainMs);
             durable.Add(durableMs);
             boot.Add(bootMs);
+            frames.Add(stepped);
             peakExcess = Math.Max(peakExcess, excess);
-            if (i == Runs && Environment.GetEnvironmentVariable("DLTRACE") == "1") DlTrace.Dump(); else DlTrace.Q.Clear();
         }
-        return (Times.Of(boot), Times.Of(plain), Times.Of(durable), peakExcess, largest);
+        return (Times.Of(boot), Times.Of(plain), Times.Of(durable), Times.Of(frames), peakExcess, largest);
     }
 
     private static void WriteDurably(string path, byte[] data)
@@ -135,7 +109,7 @@ internal static class BootHarness
     }
 
     /// <summary>One program start; milliseconds from the first frame to the script entry (or to the last install).</summary>
-    private static double Start(BootBenchSite site, out int fetched, out long peakExcess, bool untilDownloaded = false)
+    private static double Start(BootBenchSite site, out int fetched, out long peakExcess, out long frames, bool untilDownloaded = false)
     {
         ShellConfig.Reset();
         ShellConfig.ContentBaseUrl = site.Server.BaseUrl;
@@ -155,9 +129,6 @@ internal static class BootHarness
         using var process = Process.GetCurrentProcess();
         process.Refresh();
         long before = process.WorkingSet64, peak = before;
-        DlTrace.Mark("start");
-        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2); var pause0 = GC.GetTotalPauseDuration();
-        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         var launch = world.FindObjectOfType<GameLaunch>()!;
         using var log = Log.Capture();
@@ -167,15 +138,14 @@ internal static class BootHarness
         {
             if (watch.Elapsed.TotalSeconds > 120) throw new TimeoutException("the boot did not finish within 120 s");
             world.Step();
-            if (Environment.GetEnvironmentVariable("DLYIELD") is { } us) usleep(uint.Parse(us));
-            if (untilDownloaded && Environment.GetEnvironmentVariable("DLNOMEM") is null && world.Time.FrameCount % 64 == 0)
+            if (untilDownloaded && world.Time.FrameCount % 64 == 0)
             {
                 process.Refresh();
                 peak = Math.Max(peak, process.WorkingSet64);
             }
         }
         double ms = watch.Elapsed.TotalMilliseconds;
-        if (Environment.GetEnvironmentVariable("DLTRACE") == "4") Console.WriteLine($"boot {ms:F1} ms cpu {(Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds:F0} frames {world.Time.FrameCount} gen2 {GC.CollectionCount(2) - g2} gen1 {GC.CollectionCount(1) - g1} gen0 {GC.CollectionCount(0) - g0} pause {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:F1} ms");
+        frames = world.Time.FrameCount;
         LastStop = scripts.Entered ? "script entry" : $"step {launch.BootStep} ({log.Lines.LastOrDefault(l => l.StartsWith("GameStart:", StringComparison.Ordinal))})";
         process.Refresh();
         peakExcess = Math.Max(peak, process.WorkingSet64) - before;
@@ -185,8 +155,6 @@ internal static class BootHarness
         GameLaunch.Scripts = null;
         return ms;
     }
-
-    [System.Runtime.InteropServices.DllImport("libc")] private static extern int usleep(uint usec);
 
     /// <summary>Where the last start ended.</summary>
     private static string LastStop { get; set; } = "";

@@ -66,14 +66,20 @@ public sealed partial class WebRequest
         _queue.Post(() => Finish(outcome, log));
     }
 
-    // False when the start condition fails, faults, or the request is aborted while it waits.
+    // False when the start condition says no or fails, or the request is aborted while it waits.
     private async Task<bool> MayStartAsync()
     {
         try
         {
             return await _startWhen!.WaitAsync(_abort.Token).ConfigureAwait(false) && !_abort.IsCancellationRequested;
         }
-        catch (Exception ex) when (ex is OperationCanceledException || _startWhen!.IsFaulted)
+        catch (OperationCanceledException)
+        {
+            // Possibly reached inside Abort's cancellation, where the token sources must not yet be disposed.
+            await Task.Yield();
+            return false;
+        }
+        catch (Exception) when (_startWhen!.IsFaulted)
         {
             return false;
         }

@@ -51,20 +51,18 @@ internal sealed class BundleInstall
 
     private void Verify()
     {
-        if ((Environment.GetEnvironmentVariable("DLMODE") ?? "").Contains('m')) { PartDone(); return; }
         _mismatch = HotUpdateChecks.CheckBody(_body!, _listValue);
         PartDone();
     }
 
     private void Write()
     {
-        var mode = Environment.GetEnvironmentVariable("DLMODE") ?? "";
         try
         {
             GameUtility.CheckFileAndCreateDirWhenNeeded(Target);
             using var stream = new FileStream(_temp, FileMode.Create, FileAccess.Write, FileShare.None);
-            if (!mode.Contains('w')) stream.Write(_body);
-            if (!mode.Contains('f')) stream.Flush(flushToDisk: true);
+            stream.Write(_body);
+            stream.Flush(flushToDisk: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -68,7 +68,6 @@ public partial class GameLaunch
     private IEnumerator GetMD5File(Action actionContinue)
     {
         yield return Wait.EndOfFrame;
-        DlTrace.Mark("GetMD5File");
         string url = GetDownLoadUrl(Md5ListFileName);
         Log.Info("GetMD5File..." + url);
         SendBootRequest("GetMD5File", url, text => OnMd5List(text, actionContinue));
@@ -77,7 +76,6 @@ public partial class GameLaunch
 
     internal void OnMd5List(string text, Action actionContinue)
     {
-        DlTrace.Mark("md5 list");
         Log.Info("GetMD5File1:" + text);
         ParseMd5List(text, dicFileDownMD5, log: true);
         string ui = GetABFileName("ui");
@@ -160,7 +158,6 @@ public partial class GameLaunch
             }
             request = WebRequest.Get(url, DownloadOptions(null));
         }
-        DlTrace.Mark("fetch " + file);
         webRequestCurrent = request;
         FollowWithNext(request, target);
         while (!request.IsDone)
@@ -185,7 +182,6 @@ public partial class GameLaunch
             yield return StopAfterInstalls(null, () => StopDownload(error));
             yield break;
         }
-        DlTrace.Mark("fetched " + file);
         byte[] bytes = request.Bytes ?? [];
         Log.Info("Download finish:" + bytes.Length + " " + request.IsDone);
         yield return Wait.EndOfFrame;
@@ -223,7 +219,6 @@ public partial class GameLaunch
                 yield return null;
             }
         }
-        DlTrace.Mark("resVer saved");
         appResVersion = int.Parse(resVerCurrent, NumberStyles.Integer, CultureInfo.InvariantCulture);
         UpdateVersionInfo();
         StartTask(GameStart());
@@ -275,7 +270,7 @@ public partial class GameLaunch
     }
 
     /// <summary>Records an installed bundle's MD5 as <see cref="UpdateFileMD5"/> does, saved off the main thread.</summary>
-    private Task RecordInstalled(string fileName) { DlTrace.Mark("record " + fileName); var t = Settings.Current.SetStringAsync(fileName, ListedMd5(fileName)); t.ContinueWith(_ => DlTrace.Mark("recorded " + fileName)); return t; }
+    private Task RecordInstalled(string fileName) => Settings.Current.SetStringAsync(fileName, ListedMd5(fileName));
 
     /// <summary>
     /// Stops the download once the installs handed over before it have ended, recording those that went well. The
