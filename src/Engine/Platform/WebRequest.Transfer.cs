@@ -7,7 +7,6 @@ namespace GameShell.Engine.Platform;
 // The background half: runs on the thread pool and touches only its own state and the two counters.
 public sealed partial class WebRequest
 {
-    private const string AbortedError = "aborted";
     private const int ChunkBytes = 64 * 1024;
 
     private static readonly HttpClient Http = CreateClient();

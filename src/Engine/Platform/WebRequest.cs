@@ -12,6 +12,9 @@ namespace GameShell.Engine.Platform;
 /// </summary>
 public sealed partial class WebRequest : IEnumerator, IDisposable
 {
+    /// <summary>The error of a request stopped by <see cref="Abort"/> or <see cref="Dispose"/>.</summary>
+    public const string AbortedError = "aborted";
+
     /// <summary>The error of a request whose <see cref="WebRequestOptions.StartWhen"/> said no.</summary>
     public const string NotStartedError = "not started";
 

@@ -110,6 +110,9 @@ public partial class GameLaunch
     // The next bundle's fetch, set to begin the moment the current one's body has arrived.
     private WebRequest? webRequestNext;
 
+    /// <summary>The download in flight, or the last one.</summary>
+    internal WebRequest? CurrentRequest => webRequestCurrent;
+
     /// <summary>The bundles fetched and handed over to be installed, not yet recorded.</summary>
     internal BundleInstallQueue Installs => installs ??= new BundleInstallQueue(DefaultMaxInstallingBytes, RecordInstalled);
 
