@@ -39,8 +39,9 @@ public sealed partial class Settings
             if (!_writerRunning)
             {
                 _writerRunning = true;
-                // A thread of its own: the flush to disk blocks it for milliseconds.
-                Task.Factory.StartNew(WriteInBackground, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                // One pool thread at a time, blocked for a flush to disk of a few milliseconds; starting a thread of its
+                // own would cost the caller (often the main thread) more than that.
+                _ = Task.Run(WriteInBackground);
             }
             return change.Saved.Task;
         }

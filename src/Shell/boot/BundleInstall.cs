@@ -34,8 +34,9 @@ internal sealed class BundleInstall
     public static BundleInstall Start(byte[] body, string listValue, string target, Action? ended = null)
     {
         var install = new BundleInstall(body, listValue, target, ended);
-        InstallThreads.Run(install.Verify);
+        // The write goes first: the flush to disk takes longest.
         InstallThreads.Run(install.Write);
+        InstallThreads.Run(install.Verify);
         return install;
     }
 
@@ -106,7 +107,7 @@ internal sealed class BundleInstall
     /// </summary>
     private static class InstallThreads
     {
-        private const int MaxThreads = 4;
+        private const int MaxThreads = 6;
         private static readonly BlockingCollection<Action> Queue = new(new ConcurrentQueue<Action>());
         private static int s_threads;
         private static int s_idle;
