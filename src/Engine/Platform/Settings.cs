@@ -120,7 +120,7 @@ public sealed partial class Settings
         }
     }
 
-    // Held under _gate. An unchanged value is already on disk unless an earlier save failed.
+    // Call under _gate. An unchanged value is already on disk unless an earlier save failed.
     private bool IsSaved(string key, object value) => !_dirty && _values.TryGetValue(key, out var old) && old.Equals(value);
 
     private static void CheckKeyAndValue(string key, object value, string operation)

@@ -52,7 +52,14 @@ internal sealed class BundleInstall
 
     private void Verify()
     {
-        _mismatch = HotUpdateChecks.CheckBody(_body!, _listValue);
+        try
+        {
+            _mismatch = HotUpdateChecks.CheckBody(_body!, _listValue);
+        }
+        catch (Exception ex)
+        {
+            _mismatch = "the bundle could not be checked: " + ex.Message;
+        }
         PartDone();
     }
 
@@ -65,7 +72,7 @@ internal sealed class BundleInstall
             stream.Write(_body);
             stream.Flush(flushToDisk: true);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex)
         {
             _writeError = "the bundle could not be written to " + Target + ": " + ex.Message;
         }
@@ -84,7 +91,7 @@ internal sealed class BundleInstall
             {
                 File.Move(_temp, Target, overwrite: true);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex)
             {
                 _error = "the bundle could not be renamed into " + Target + ": " + ex.Message;
             }
@@ -97,7 +104,7 @@ internal sealed class BundleInstall
     private static void TryDelete(string path)
     {
         try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning("BundleInstall: cannot remove " + path + ": " + ex.Message); }
+        catch (Exception ex) { Log.Warning("BundleInstall: cannot remove " + path + ": " + ex.Message); }
     }
 
     /// <summary>
@@ -115,7 +122,8 @@ internal sealed class BundleInstall
         public static void Run(Action work)
         {
             Queue.Add(work);
-            if (Volatile.Read(ref s_idle) > 0) return;
+            // Enough idle threads for what waits: none to start.
+            if (Volatile.Read(ref s_idle) >= Queue.Count) return;
             int threads = Interlocked.Increment(ref s_threads);
             if (threads > MaxThreads)
             {
