@@ -9,6 +9,9 @@ public sealed partial class WebRequest
 {
     private const int ChunkBytes = 64 * 1024;
 
+    // One read takes what has arrived, up to this much: fewer, larger reads cost less.
+    private const int MaxReadBytes = 1024 * 1024;
+
     private static readonly HttpClient Http = CreateClient();
 
     private readonly CancellationTokenSource _abort = new();
@@ -148,7 +151,7 @@ public sealed partial class WebRequest
     {
         while (filled < buffer.Length)
         {
-            int read = await stream.ReadAsync(buffer.AsMemory(filled, Math.Min(buffer.Length - filled, ChunkBytes)), token).ConfigureAwait(false);
+            int read = await stream.ReadAsync(buffer.AsMemory(filled, Math.Min(buffer.Length - filled, MaxReadBytes)), token).ConfigureAwait(false);
             if (read == 0) break;
             filled += read;
             Volatile.Write(ref _bytesReceived, filled);

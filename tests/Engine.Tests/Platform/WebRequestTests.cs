@@ -334,9 +334,10 @@ public class WebRequestTests
         var first = Get(server.Url("/first"));
         var second = Get(server.Url("/second"), o => o.StartWhen = first.Ended);
 
-        await FinishAsync(first);
-        await FinishAsync(second);
+        await Task.WhenAll(first.Transfer, second.Transfer).WaitAsync(TransferLimit);
+        _queue.Drain();
 
+        Assert.Equal("body of /first", first.Text);
         Assert.Equal("body of /second", second.Text);
         lock (paths) Assert.Equal(["/first", "/second"], paths);
     }

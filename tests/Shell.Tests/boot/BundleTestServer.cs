@@ -18,7 +18,7 @@ internal sealed class BundleTestServer : IDisposable
         BaseUrl = $"http://127.0.0.1:{HttpTestServer.FreePort()}";
         _listener.Prefixes.Add(BaseUrl + "/");
         _listener.Start();
-        _loop = Task.Run(ServeAsync);
+        _loop = Task.Run(() => HttpTestServer.ServeAsync(_listener, AnswerAsync));
     }
 
     public string BaseUrl { get; }
@@ -54,17 +54,6 @@ internal sealed class BundleTestServer : IDisposable
         {
             Assert.True(DateTime.UtcNow < limit, file + " was not requested within " + seconds + " s; arrived: " + string.Join(", ", Arrived));
             Thread.Sleep(1);
-        }
-    }
-
-    private async Task ServeAsync()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try { context = await _listener.GetContextAsync(); }
-            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            _ = Task.Run(() => AnswerAsync(context));
         }
     }
 
