@@ -10,8 +10,8 @@ namespace GameShell.Shell.Bench.Boot;
 /// <summary>
 /// Timed harness of the boot, headless with unthrottled frames against the in-process content server:
 /// (1) first frame to the script entry with nothing to download; (2) a fresh install of 20 bundles of 2.5 MB against a
-/// plain HttpClient loop fetching the same files one by one, measured side by side; (3) the peak working set of (2)
-/// over the working set before it, against the largest bundle plus 64 MB.
+/// plain HttpClient loop fetching the same files one by one, measured side by side, with the frames the boot stepped;
+/// (3) the peak working set of (2) over the working set before it, against the largest bundle plus 64 MB.
 /// </summary>
 internal static class BootHarness
 {
