@@ -63,6 +63,12 @@ public sealed class BootFaultTests
         ["body shorter than its Content-Length"] = new(OnFile("ui.assetbundle", Fault.Truncate()), Alert("Download Error: ")),
         ["connection reset mid-body"] = new(OnFile("ui.assetbundle", Fault.Reset()), Alert("Download Error: ")),
         ["right length with flipped bits"] = new(OnFile("ui.assetbundle", Fault.FlipBits(3)), Alert("MD5 mismatch")),
+        // lua comes first; its install fails while ui's fetch hangs, and the boot stops without waiting for ui.
+        ["damaged bundle while the next is in flight"] = new(site =>
+        {
+            OnFile("lua.assetbundle", Fault.FlipBits(3))(site);
+            OnFile("ui.assetbundle", Fault.Delay(TimeSpan.FromMinutes(5)))(site);
+        }, Alert("Download Error: lua.assetbundle: MD5 mismatch")),
         ["body above the cap"] = new(Limits(() => ShellConfig.MaxBundleBytes = 64 * 1024, OnFile("ui.assetbundle", Fault.Oversized(1024 * 1024))), Alert("exceeds the limit")),
         ["endless body"] = new(Limits(() => ShellConfig.MaxBundleBytes = 1024 * 1024, OnFile("ui.assetbundle", Fault.Endless())), Alert("exceeds the limit")),
         ["one byte every 30 s"] = new(Limits(() => ShellConfig.StallTimeoutSeconds = 0.5, OnFile("ui.assetbundle", Fault.SlowDrip(TimeSpan.FromSeconds(30)))), Alert("stalled")),
@@ -97,6 +103,7 @@ public sealed class BootFaultTests
             c.Expect(run);
             Assert.Empty(run.RecordedBundlesThatDoNotVerify(keys));
             AssertNothingWrittenOutsideTheBundleFolder(site);
+            if (Directory.Exists(site.PersistentBundles)) Assert.Empty(Directory.GetFiles(site.PersistentBundles, "*.tmp"));
         }
         site.Server!.Faults.Clear();
         site.PointAt(site.Server.BaseUrl, site.Server.GateUrl);

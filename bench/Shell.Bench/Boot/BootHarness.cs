@@ -10,8 +10,8 @@ namespace GameShell.Shell.Bench.Boot;
 /// <summary>
 /// Timed harness of the boot, headless with unthrottled frames against the in-process content server:
 /// (1) first frame to the script entry with nothing to download; (2) a fresh install of 20 bundles of 2.5 MB against a
-/// plain HttpClient loop fetching the same files one by one, measured side by side; (3) the peak working set of (2)
-/// over the working set before it, against the largest bundle plus 64 MB.
+/// plain HttpClient loop fetching the same files one by one, measured side by side, with the frames the boot stepped;
+/// (3) the peak working set of (2) over the working set before it, against the largest bundle plus 64 MB.
 /// </summary>
 internal static class BootHarness
 {
@@ -27,11 +27,14 @@ internal static class BootHarness
         var idle = BootToEntry(content).GetAwaiter().GetResult();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"boot, nothing to download ({content ?? "generated content"}): first frame to {LastStop} median {idle.Median:F1} ms, best {idle.Best:F1} ms over {Runs} starts (target <= 200 ms)"));
-        var (boot, plain, durable, peakExcess, largest) = Downloads().GetAwaiter().GetResult();
+        var (boot, plain, durable, frames, peakExcess, largest) = Downloads().GetAwaiter().GetResult();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fresh install of {DownloadBundles} bundles, {DownloadBundles * (long)BundleBytes / 1048576.0:F0} MB: boot median {boot.Median:F0} ms, plain HttpClient loop median {plain.Median:F0} ms, ratio {boot.Median / plain.Median:F2} (target <= 1.30)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  the same loop also writing each file durably (temporary file, flush to disk, rename): median {durable.Median:F0} ms, boot ratio to it {boot.Median / durable.Median:F2}"));
+        double frameMs = boot.Median / frames.Median;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  the boot stepped a median of {frames.Median:F0} frames ({frameMs * 1000:F0} us each); waiting one frame a bundle costs {DownloadBundles * frameMs:F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"peak working set over the start of the install: {peakExcess / 1048576.0:F1} MB; largest bundle {largest / 1048576.0:F1} MB; limit {(largest + (64L << 20)) / 1048576.0:F1} MB"));
         return 0;
@@ -53,13 +56,13 @@ internal static class BootHarness
         for (int i = 0; i < Runs + 1; i++)
         {
             site.ResetInstall();
-            double ms = Start(site, out _, out _);
+            double ms = Start(site, out _, out _, out _);
             if (i > 0) times.Add(ms);
         }
         return Times.Of(times);
     }
 
-    private static async Task<(Times Boot, Times Plain, Times Durable, long PeakExcess, long Largest)> Downloads()
+    private static async Task<(Times Boot, Times Plain, Times Durable, Times Frames, long PeakExcess, long Largest)> Downloads()
     {
         await using var site = await BootBenchSite.CreateAsync(DownloadBundles - BootBenchSite.BootBundles.Length, BundleBytes, servedDiffers: true);
         string[] files = site.ChangedBundleFiles();
@@ -69,6 +72,7 @@ internal static class BootHarness
         var boot = new List<double>();
         var plain = new List<double>();
         var durable = new List<double>();
+        var frames = new List<double>();
         long peakExcess = 0;
         string scratch = Path.Combine(site.Root, "scratch");
         Directory.CreateDirectory(scratch);
@@ -82,15 +86,16 @@ internal static class BootHarness
             double durableMs = watch.Elapsed.TotalMilliseconds;
 
             site.ResetInstall();
-            double bootMs = Start(site, out int fetched, out long excess, untilDownloaded: true);
+            double bootMs = Start(site, out int fetched, out long excess, out long stepped, untilDownloaded: true);
             if (fetched != files.Length) throw new InvalidOperationException($"the boot fetched {fetched} of {files.Length} bundles");
             if (i == 0) continue;
             plain.Add(plainMs);
             durable.Add(durableMs);
             boot.Add(bootMs);
+            frames.Add(stepped);
             peakExcess = Math.Max(peakExcess, excess);
         }
-        return (Times.Of(boot), Times.Of(plain), Times.Of(durable), peakExcess, largest);
+        return (Times.Of(boot), Times.Of(plain), Times.Of(durable), Times.Of(frames), peakExcess, largest);
     }
 
     private static void WriteDurably(string path, byte[] data)
@@ -104,7 +109,7 @@ internal static class BootHarness
     }
 
     /// <summary>One program start; milliseconds from the first frame to the script entry (or to the last install).</summary>
-    private static double Start(BootBenchSite site, out int fetched, out long peakExcess, bool untilDownloaded = false)
+    private static double Start(BootBenchSite site, out int fetched, out long peakExcess, out long frames, bool untilDownloaded = false)
     {
         ShellConfig.Reset();
         ShellConfig.ContentBaseUrl = site.Server.BaseUrl;
@@ -140,6 +145,7 @@ internal static class BootHarness
             }
         }
         double ms = watch.Elapsed.TotalMilliseconds;
+        frames = world.Time.FrameCount;
         LastStop = scripts.Entered ? "script entry" : $"step {launch.BootStep} ({log.Lines.LastOrDefault(l => l.StartsWith("GameStart:", StringComparison.Ordinal))})";
         process.Refresh();
         peakExcess = Math.Max(peak, process.WorkingSet64) - before;

@@ -12,7 +12,7 @@ public sealed partial class Settings
     private const string IntsSection = "ints";
     private const string FloatsSection = "floats";
 
-    // True when the file on disk is known to be good, so a save may turn it into the backup.
+    // True when the file on disk is known to be good, so a save may turn it into the backup. Guarded by _fileGate.
     private bool _mainIsGood;
 
     private string TempPath => FilePath + ".tmp";
@@ -45,11 +45,20 @@ public sealed partial class Settings
         foreach (var (key, value) in values) _values[key] = value;
     }
 
-    private bool SaveLocked(string operation)
+    // Both gates held: writes the store and completes the background changes it took over.
+    private bool SaveLocked(string operation, List<PendingChange>? adopted)
+    {
+        bool saved = WriteFile(Serialize(_values), operation);
+        _dirty = !saved;
+        Complete(adopted, saved);
+        return saved;
+    }
+
+    // _fileGate held; _gate need not be.
+    private bool WriteFile(byte[] bytes, string operation)
     {
         try
         {
-            byte[] bytes = Serialize();
             string? folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -61,7 +70,6 @@ public sealed partial class Settings
             if (_mainIsGood && File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
             else File.Move(TempPath, FilePath, overwrite: true);
             _mainIsGood = true;
-            _dirty = false;
             return true;
         }
         catch (Exception ex)
@@ -78,25 +86,25 @@ public sealed partial class Settings
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* left for the next save to overwrite */ }
     }
 
-    private byte[] Serialize()
+    private static byte[] Serialize(Dictionary<string, object> values)
     {
         var buffer = new ArrayBufferWriter<byte>();
         var options = new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
         using (var writer = new Utf8JsonWriter(buffer, options))
         {
             writer.WriteStartObject();
-            WriteSection<string>(writer, StringsSection, (w, v) => w.WriteStringValue(v));
-            WriteSection<int>(writer, IntsSection, (w, v) => w.WriteNumberValue(v));
-            WriteSection<float>(writer, FloatsSection, WriteFloat);
+            WriteSection<string>(writer, values, StringsSection, (w, v) => w.WriteStringValue(v));
+            WriteSection<int>(writer, values, IntsSection, (w, v) => w.WriteNumberValue(v));
+            WriteSection<float>(writer, values, FloatsSection, WriteFloat);
             writer.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();
     }
 
-    private void WriteSection<T>(Utf8JsonWriter writer, string name, Action<Utf8JsonWriter, T> writeValue)
+    private static void WriteSection<T>(Utf8JsonWriter writer, Dictionary<string, object> values, string name, Action<Utf8JsonWriter, T> writeValue)
     {
         writer.WriteStartObject(name);
-        foreach (var (key, value) in _values.Where(p => p.Value is T).OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (var (key, value) in values.Where(p => p.Value is T).OrderBy(p => p.Key, StringComparer.Ordinal))
         {
             writer.WritePropertyName(key);
             writeValue(writer, (T)value);

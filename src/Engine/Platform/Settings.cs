@@ -5,14 +5,17 @@ namespace GameShell.Engine.Platform;
 /// (write to a temporary file, flush, atomic rename) and the previous good file is kept as a backup, so a
 /// damaged file falls back to the last good copy. A failed save keeps the value in memory and logs an
 /// error; no operation throws for a file-system problem. A key holds one kind of value at a time: reading
-/// it as another kind gives the default.
+/// it as another kind gives the default. <see cref="SetStringAsync"/> saves off the caller's thread, and changes
+/// made while a save runs share the next one. A reader sees a value once it is on disk (or its save failed).
 /// </summary>
+/// <remarks>Thread-safe. One save runs at a time: <c>_fileGate</c> is held for it, and taken before <c>_gate</c>.</remarks>
 public sealed partial class Settings
 {
     public const string FileName = "settings.json";
 
     private static readonly Ambient<Settings> Ambient = new(() => AppPaths.Current.DefaultSettings);
 
+    private readonly Lock _fileGate = new();
     private readonly Lock _gate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _dirty;
@@ -69,29 +72,33 @@ public sealed partial class Settings
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        lock (_fileGate)
         lock (_gate)
         {
-            if (!_values.Remove(key) && !_dirty) return;
-            _dirty = true;
-            SaveLocked(nameof(DeleteKey));
+            var adopted = AdoptPending();
+            if (!_values.Remove(key) && !_dirty && adopted is null) return;
+            SaveLocked(nameof(DeleteKey), adopted);
         }
     }
 
     public void DeleteAll()
     {
+        lock (_fileGate)
         lock (_gate)
         {
-            if (_values.Count == 0 && !_dirty) return;
+            var adopted = AdoptPending();
+            if (_values.Count == 0 && !_dirty && adopted is null) return;
             _values.Clear();
-            _dirty = true;
-            SaveLocked(nameof(DeleteAll));
+            SaveLocked(nameof(DeleteAll), adopted);
         }
     }
 
     /// <summary>Writes the store now; false (and an error logged) when the file could not be written.</summary>
     public bool Save()
     {
-        lock (_gate) return SaveLocked(nameof(Save));
+        lock (_fileGate)
+        lock (_gate)
+            return SaveLocked(nameof(Save), AdoptPending());
     }
 
     private T Get<T>(string key, T defaultValue)
@@ -102,19 +109,27 @@ public sealed partial class Settings
 
     private void Set(string key, object value, string operation)
     {
+        CheckKeyAndValue(key, value, operation);
+        lock (_fileGate)
+        lock (_gate)
+        {
+            var adopted = AdoptPending();
+            if (adopted is null && IsSaved(key, value)) return;
+            _values[key] = value;
+            SaveLocked(operation, adopted);
+        }
+    }
+
+    // Call under _gate. An unchanged value is already on disk unless an earlier save failed.
+    private bool IsSaved(string key, object value) => !_dirty && _values.TryGetValue(key, out var old) && old.Equals(value);
+
+    private static void CheckKeyAndValue(string key, object value, string operation)
+    {
         ArgumentNullException.ThrowIfNull(key);
         // Text JSON cannot encode would make every later save fail, so refuse it here.
         if (!IsWellFormed(key)) throw new ArgumentException($"Settings.{operation}: the key holds a lone surrogate", nameof(key));
         if (value is string text && !IsWellFormed(text))
             throw new ArgumentException($"Settings.{operation}: the value of \"{key}\" holds a lone surrogate", nameof(value));
-        lock (_gate)
-        {
-            // An unchanged value is already on disk unless an earlier save failed.
-            if (!_dirty && _values.TryGetValue(key, out var old) && old.Equals(value)) return;
-            _values[key] = value;
-            _dirty = true;
-            SaveLocked(operation);
-        }
     }
 
     private static bool IsWellFormed(string text)

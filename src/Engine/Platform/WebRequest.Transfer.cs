@@ -7,8 +7,10 @@ namespace GameShell.Engine.Platform;
 // The background half: runs on the thread pool and touches only its own state and the two counters.
 public sealed partial class WebRequest
 {
-    private const string AbortedError = "aborted";
     private const int ChunkBytes = 64 * 1024;
+
+    // One read takes what has arrived, up to this much: fewer, larger reads cost less.
+    private const int MaxReadBytes = 1024 * 1024;
 
     private static readonly HttpClient Http = CreateClient();
 
@@ -37,13 +39,22 @@ public sealed partial class WebRequest
     private async Task RunAsync()
     {
         Outcome outcome;
+        bool log = true;
         using (var linked = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token, _overall.Token, _stall.Token))
         {
             try
             {
-                if (TimeoutSeconds > 0) _overall.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
-                ResetStallTimer();
-                outcome = await FetchAsync(linked.Token).ConfigureAwait(false);
+                if (_startWhen is null || await MayStartAsync().ConfigureAwait(false))
+                {
+                    if (TimeoutSeconds > 0) _overall.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+                    ResetStallTimer();
+                    outcome = await FetchAsync(linked.Token).ConfigureAwait(false);
+                }
+                else
+                {
+                    outcome = new Outcome(0, null, _abort.IsCancellationRequested ? AbortedError : NotStartedError);
+                    log = false;
+                }
             }
             catch (Exception ex)
             {
@@ -53,7 +64,27 @@ public sealed partial class WebRequest
         _overall.Dispose();
         _stall.Dispose();
         _abort.Dispose();
-        _queue.Post(() => Finish(outcome, log: true));
+        _ended.TrySetResult(outcome.Error is null);
+        _queue.Post(() => Finish(outcome, log));
+    }
+
+    // False when the start condition says no or fails, or the request is aborted while it waits.
+    private async Task<bool> MayStartAsync()
+    {
+        try
+        {
+            return await _startWhen!.WaitAsync(_abort.Token).ConfigureAwait(false) && !_abort.IsCancellationRequested;
+        }
+        catch (OperationCanceledException)
+        {
+            // Possibly reached inside Abort's cancellation, where the token sources must not yet be disposed.
+            await Task.Yield();
+            return false;
+        }
+        catch (Exception) when (_startWhen!.IsFaulted)
+        {
+            return false;
+        }
     }
 
     private Task<Outcome> FetchAsync(CancellationToken token)
@@ -120,7 +151,7 @@ public sealed partial class WebRequest
     {
         while (filled < buffer.Length)
         {
-            int read = await stream.ReadAsync(buffer.AsMemory(filled, Math.Min(buffer.Length - filled, ChunkBytes)), token).ConfigureAwait(false);
+            int read = await stream.ReadAsync(buffer.AsMemory(filled, Math.Min(buffer.Length - filled, MaxReadBytes)), token).ConfigureAwait(false);
             if (read == 0) break;
             filled += read;
             Volatile.Write(ref _bytesReceived, filled);

@@ -12,7 +12,15 @@ namespace GameShell.Engine.Platform;
 /// </summary>
 public sealed partial class WebRequest : IEnumerator, IDisposable
 {
+    /// <summary>The error of a request stopped by <see cref="Abort"/> or <see cref="Dispose"/>.</summary>
+    public const string AbortedError = "aborted";
+
+    /// <summary>The error of a request whose <see cref="WebRequestOptions.StartWhen"/> said no.</summary>
+    public const string NotStartedError = "not started";
+
     private readonly MainThreadQueue _queue;
+    private readonly Task<bool>? _startWhen;
+    private readonly TaskCompletionSource<bool> _ended = new();
     private long _bytesReceived;
     private long _contentLength = -1;
     private string? _text;
@@ -24,6 +32,7 @@ public sealed partial class WebRequest : IEnumerator, IDisposable
         StallTimeoutSeconds = options.StallTimeoutSeconds;
         MaxResponseBytes = Math.Clamp(options.MaxResponseBytes, 0, Array.MaxLength - 1);
         _queue = options.CompletionQueue ?? MainThreadQueue.Current;
+        _startWhen = options.StartWhen;
     }
 
     /// <summary>Starts the request at once.</summary>
@@ -72,6 +81,12 @@ public sealed partial class WebRequest : IEnumerator, IDisposable
 
     /// <summary>The body as UTF-8 text (a byte-order mark is dropped).</summary>
     public string? Text => Bytes is null ? null : _text ??= new UTF8Encoding(false).GetString(StripBom(Bytes));
+
+    /// <summary>
+    /// Completes in the background as soon as the transfer has ended, before the outcome reaches the main thread:
+    /// true when a body arrived without error. Continuations may run on the transfer's thread.
+    /// </summary>
+    public Task<bool> Ended => _ended.Task;
 
     /// <summary>Raised on the main thread when the request is done, after the result is set.</summary>
     public event Action<WebRequest>? Completed;

@@ -18,4 +18,11 @@ public sealed class WebRequestOptions
 
     /// <summary>Where completion is delivered; <see cref="MainThreadQueue.Current"/> at the time of the request when null.</summary>
     public MainThreadQueue? CompletionQueue { get; set; }
+
+    /// <summary>
+    /// When set, the transfer waits for this task (in the background) and begins only if it completes with true;
+    /// otherwise the request ends with <see cref="WebRequest.NotStartedError"/> and no log line. Time-outs count
+    /// from the start of the transfer. Lets a request follow another at once (see <see cref="WebRequest.Ended"/>).
+    /// </summary>
+    public Task<bool>? StartWhen { get; set; }
 }

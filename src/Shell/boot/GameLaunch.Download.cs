@@ -5,7 +5,7 @@ using GameShell.Engine.Platform;
 using GameShell.Engine.Tasks;
 
 // The MD5 list and the download loop: changed bundles are fetched one at a time, verified against the list,
-// written beside their final name and renamed into place, and only then recorded as installed.
+// written beside their final name and renamed into place in the background, and only then recorded as installed.
 public partial class GameLaunch
 {
     private const string Md5ListFileName = "ab_hash.txt";
@@ -102,64 +102,200 @@ public partial class GameLaunch
         }
     }
 
+    /// <summary>The most body bytes that unfinished installs hold before the next fetch waits for them.</summary>
+    internal const long DefaultMaxInstallingBytes = 32L * 1024 * 1024;
+
+    private BundleInstallQueue? installs;
+
+    // The next bundle's fetch, set to begin the moment the current one's body has arrived.
+    private WebRequest? webRequestNext;
+
+    /// <summary>The download in flight, or the last one.</summary>
+    internal WebRequest? CurrentRequest => webRequestCurrent;
+
+    /// <summary>The bundles fetched and handed over to be installed, not yet recorded.</summary>
+    internal BundleInstallQueue Installs => installs ??= new BundleInstallQueue(DefaultMaxInstallingBytes, RecordInstalled);
+
+    // The fetches run one at a time in list order, each following the one before without waiting for a frame; each
+    // body is handed to a background install, and a bundle is recorded once its own install has ended well.
     private IEnumerator DownLoadRes()
     {
         if (listDownUrl.Count == 0)
         {
             IsDownloading = false;
-            Tools.setPrefsValue("resVer", resVerCurrent);
-            appResVersion = int.Parse(resVerCurrent, NumberStyles.Integer, CultureInfo.InvariantCulture);
-            UpdateVersionInfo();
-            StartTask(GameStart());
+            yield return RecordResVer();
             yield break;
         }
 
         IsDownloading = true;
         fileDownCurrentShow = listDownUrl[0];
         fileDownCurrent = GetABFileName(fileDownCurrentShow);
-        string? target = HotUpdateChecks.ResolveInFolder(AssetBundleUtility.GetPersistentDataPath(""), fileDownCurrent, out string? badName);
+        string file = fileDownCurrent;
+        string? target = BundleTarget(file, out string? badName);
         if (target is null)
         {
-            Log.Error("DownLoadRes: bundle name \"" + fileDownCurrent + "\" is refused: " + badName);
+            yield return StopAfterInstalls(null, () => Log.Error("DownLoadRes: bundle name \"" + file + "\" is refused: " + badName));
             yield break;
         }
-        string listed = ListedMd5(fileDownCurrent);
+        string listed = ListedMd5(file);
         if (HotUpdateChecks.Md5TextOf(listed) is null)
         {
-            StopDownload(fileDownCurrent + ": the MD5 list value \"" + listed.Trim() + "\" is not 32 hexadecimal digits");
+            yield return StopAfterInstalls(null, () => StopDownload(file + ": the MD5 list value \"" + listed.Trim() + "\" is not 32 hexadecimal digits"));
             yield break;
         }
 
-        webRequestCurrent = WebRequest.Get(GetDownLoadUrl(fileDownCurrent), new WebRequestOptions
+        string url = GetDownLoadUrl(file);
+        var request = TakeNextRequest(url);
+        if (request is null)
         {
-            TimeoutSeconds = ShellConfig.DownloadTimeoutSeconds,
-            StallTimeoutSeconds = ShellConfig.StallTimeoutSeconds,
-            MaxResponseBytes = ShellConfig.MaxBundleBytes,
-        });
-        var request = webRequestCurrent;
-        while (!request.IsDone) yield return null;
+            // Bodies waiting for their install are bounded, so memory stays near one bundle plus the bound.
+            while (true)
+            {
+                if (Installs.Poll() is { } failure)
+                {
+                    yield return StopAfterInstalls(failure, null);
+                    yield break;
+                }
+                if (Installs.HasRoomFor(target)) break;
+                yield return null;
+            }
+            request = WebRequest.Get(url, DownloadOptions(null));
+        }
+        webRequestCurrent = request;
+        FollowWithNext(request, target);
+        while (!request.IsDone)
+        {
+            if (Installs.Poll() is { } failure)
+            {
+                request.Abort();
+                yield return StopAfterInstalls(failure, null);
+                yield break;
+            }
+            yield return null;
+        }
 
-        if (request.Error is not null)
+        if (request.Error == WebRequest.NotStartedError)
         {
-            StopDownload(request.Error);
+            // The follow-up found no room when its turn came: this bundle is fetched afresh once there is.
+            StartTask(DownLoadRes());
+            yield break;
+        }
+        if (request.Error is { } error)
+        {
+            yield return StopAfterInstalls(null, () => StopDownload(error));
             yield break;
         }
         byte[] bytes = request.Bytes ?? [];
         Log.Info("Download finish:" + bytes.Length + " " + request.IsDone);
         yield return Wait.EndOfFrame;
 
-        // Verified and written off the main thread, so frames go on while the file is flushed.
-        var install = BundleInstall.Start(bytes, listed, target);
-        while (!install.IsDone) yield return null;
-        if (install.Error is { } failure)
-        {
-            StopDownload(fileDownCurrent + ": " + failure);
-            yield break;
-        }
-        UpdateFileMD5(fileDownCurrentShow);
+        // Verified, written and flushed off the main thread while the next bundle is fetched.
+        Installs.Start(file, bytes, listed, target);
         listDownUrl.RemoveAt(0);
         request.Dispose();
         StartTask(DownLoadRes());
+    }
+
+    /// <summary>The empty-queue run: the resource version goes on record once every bundle before it is recorded.</summary>
+    private IEnumerator RecordResVer()
+    {
+        if (Installs.Count == 0)
+        {
+            Tools.setPrefsValue("resVer", resVerCurrent);
+        }
+        else
+        {
+            while (!Installs.AllInstalled)
+            {
+                if (Installs.Poll() is { } failure)
+                {
+                    yield return StopAfterInstalls(failure, null);
+                    yield break;
+                }
+                if (!Installs.AllInstalled) yield return null;
+            }
+            // Queued behind the bundles' records, the version is never saved before them; it shares the last save.
+            var saved = Settings.Current.SetStringAsync("resVer", resVerCurrent);
+            while (Installs.Count > 0 || !saved.IsCompleted)
+            {
+                Installs.Poll();
+                yield return null;
+            }
+        }
+        appResVersion = int.Parse(resVerCurrent, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        UpdateVersionInfo();
+        StartTask(GameStart());
+    }
+
+    private static string? BundleTarget(string file, out string? badName) =>
+        HotUpdateChecks.ResolveInFolder(AssetBundleUtility.GetPersistentDataPath(""), file, out badName);
+
+    private static WebRequestOptions DownloadOptions(Task<bool>? startWhen) => new()
+    {
+        TimeoutSeconds = ShellConfig.DownloadTimeoutSeconds,
+        StallTimeoutSeconds = ShellConfig.StallTimeoutSeconds,
+        MaxResponseBytes = ShellConfig.MaxBundleBytes,
+        StartWhen = startWhen,
+    };
+
+    /// <summary>The follow-up fetch set up by the previous run, when it is this bundle's; any other is dropped.</summary>
+    private WebRequest? TakeNextRequest(string url)
+    {
+        var next = webRequestNext;
+        webRequestNext = null;
+        if (next is null || next.Url == url) return next;
+        next.Dispose();
+        return null;
+    }
+
+    /// <summary>
+    /// Sets up the next bundle's fetch to begin when <paramref name="request"/>'s body has arrived, if that body then
+    /// fits the bound beside the unfinished installs. A next bundle that fails its checks, or whose file an install
+    /// may still be writing, is left to its own run.
+    /// </summary>
+    private void FollowWithNext(WebRequest request, string target)
+    {
+        if (listDownUrl.Count < 2) return;
+        string next = GetABFileName(listDownUrl[1]);
+        if (BundleTarget(next, out _) is not { } nextTarget || nextTarget == target || !Installs.HasRoomFor(nextTarget)) return;
+        if (!dicFileDownMD5.TryGetValue(next, out var listed) || HotUpdateChecks.Md5TextOf(listed) is null) return;
+        webRequestNext = WebRequest.Get(GetDownLoadUrl(next), DownloadOptions(RoomAfter(request, Installs)));
+    }
+
+    // Runs in the background: true once the body has arrived and fits the bound beside the installs still running.
+    private static async Task<bool> RoomAfter(WebRequest request, BundleInstallQueue installs) =>
+        await request.Ended.ConfigureAwait(false) && installs.HasRoomForBody(request.BytesReceived);
+
+    private void DropNextRequest()
+    {
+        webRequestNext?.Dispose();
+        webRequestNext = null;
+    }
+
+    /// <summary>Records an installed bundle's MD5 as <see cref="UpdateFileMD5"/> does, saved off the main thread.</summary>
+    private Task RecordInstalled(string fileName) => Settings.Current.SetStringAsync(fileName, ListedMd5(fileName));
+
+    /// <summary>
+    /// Stops the download once the installs handed over before it have ended, recording those that went well. The
+    /// earliest failure is reported: <paramref name="installFailure"/> or one found meanwhile (both come before this
+    /// step in the list); without one, <paramref name="stopHere"/> reports this step's.
+    /// </summary>
+    private IEnumerator StopAfterInstalls(string? installFailure, Action? stopHere)
+    {
+        DropNextRequest();
+        while (true)
+        {
+            if (Installs.Poll() is { } failure)
+            {
+                if (installFailure is null) installFailure = failure;
+                else Log.Warning("DownLoadRes: " + failure);
+                continue;
+            }
+            if (Installs.Count == 0) break;
+            yield return null;
+        }
+        if (installFailure is not null) StopDownload(installFailure);
+        else stopHere?.Invoke();
     }
 
     /// <summary>A GET of the MD5 list or the gate answer: size-capped, failures on the banner, an unusable URL logged.</summary>

@@ -214,6 +214,85 @@ public class SettingsTests : IDisposable
         Assert.False(Reopen().HasKey("bad"));
     }
 
+    private static readonly TimeSpan SaveLimit = TimeSpan.FromSeconds(10);
+
+    [Fact]
+    public async Task ABackgroundChangeIsReadableOnceItIsOnDisk()
+    {
+        var settings = Reopen();
+        settings.SetString("resVer", "1");
+
+        var saved = settings.SetStringAsync("ui.assetbundle", "abc\r");
+        // A reader sees the new value only once it is on disk.
+        if (settings.HasKey("ui.assetbundle")) Assert.Equal("abc\r", Reopen().GetString("ui.assetbundle"));
+        Assert.True(await saved.WaitAsync(SaveLimit));
+
+        Assert.Equal("abc\r", settings.GetString("ui.assetbundle"));
+        Assert.Equal("abc\r", Reopen().GetString("ui.assetbundle"));
+        Assert.Equal("1", Reopen().GetString("resVer"));
+        Assert.True(await settings.SetStringAsync("ui.assetbundle", "abc\r").WaitAsync(SaveLimit)); // unchanged: nothing to do
+    }
+
+    [Fact]
+    public async Task ManyBackgroundChangesAllReachTheDiskAndTheLatestOfAKeyWins()
+    {
+        var settings = Reopen();
+        var saves = new List<Task<bool>>();
+        for (int i = 0; i < 50; i++) saves.Add(settings.SetStringAsync("bundle" + (i % 10) + ".assetbundle", "v" + i));
+        saves.Add(settings.SetStringAsync("resVer", "2"));
+
+        Assert.All(await Task.WhenAll(saves).WaitAsync(SaveLimit), Assert.True);
+
+        var reopened = Reopen();
+        for (int k = 0; k < 10; k++) Assert.Equal("v" + (40 + k), reopened.GetString("bundle" + k + ".assetbundle"));
+        Assert.Equal("2", reopened.GetString("resVer"));
+        Assert.False(File.Exists(StorePath + ".tmp"));
+    }
+
+    [Fact]
+    public async Task ASynchronousChangeSavesTheWaitingBackgroundOnesAlong()
+    {
+        var settings = Reopen();
+        var first = settings.SetStringAsync("a", "1");
+        var second = settings.SetStringAsync("b", "2");
+        settings.SetString("c", "3");
+
+        // Once the synchronous save has returned, every change made before it is on disk.
+        var reopened = Reopen();
+        Assert.Equal(("1", "2", "3"), (reopened.GetString("a"), reopened.GetString("b"), reopened.GetString("c")));
+        Assert.True(await first.WaitAsync(SaveLimit));
+        Assert.True(await second.WaitAsync(SaveLimit));
+    }
+
+    [Fact]
+    public async Task AKeyDeletedWhileItsBackgroundChangeWaitsStaysDeleted()
+    {
+        var settings = Reopen();
+        var saved = settings.SetStringAsync("gone", "x");
+        settings.DeleteKey("gone");
+
+        await saved.WaitAsync(SaveLimit);
+        Assert.False(settings.HasKey("gone"));
+        Assert.False(Reopen().HasKey("gone"));
+    }
+
+    [Fact]
+    public async Task AFailedBackgroundSaveReportsFalseKeepsTheValueAndLogs()
+    {
+        File.WriteAllText(_temp.Combine("data"), "a file where the folder should be");
+        using var log = Log.Capture();
+        var settings = Reopen();
+
+        Assert.False(await settings.SetStringAsync("ui.assetbundle", "abc").WaitAsync(SaveLimit));
+
+        Assert.Equal("abc", settings.GetString("ui.assetbundle"));
+        Assert.True(log.Contains(LogLevel.Error, $"Settings.SetStringAsync: cannot save {StorePath}"));
+    }
+
+    [Fact]
+    public void ABackgroundChangeRefusesTextThatCannotBeSaved() =>
+        Assert.Throws<ArgumentException>(() => { _ = Reopen().SetStringAsync("bad", "lone \uD800 surrogate"); });
+
     [Fact]
     public void CurrentFollowsTheScopedPathsUnlessAStoreIsScoped()
     {

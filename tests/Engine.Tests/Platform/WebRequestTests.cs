@@ -242,6 +242,106 @@ public class WebRequestTests
         Assert.True(log.Contains(LogLevel.Error, "completion handler failed"));
     }
 
+    private static RawHttpServer Counting(List<string> paths) => new((path, stream, token) =>
+    {
+        lock (paths) paths.Add(path);
+        return RawHttpServer.RespondAsync(stream, 200, Encoding.UTF8.GetBytes("body of " + path), token);
+    });
+
+    [Fact]
+    public async Task AFollowUpWaitsForItsConditionAndThenFetches()
+    {
+        var paths = new List<string>();
+        using var server = Counting(paths);
+        var gate = new TaskCompletionSource<bool>();
+
+        var follower = Get(server.Url("/follower"), o => o.StartWhen = gate.Task);
+        var other = await FinishAsync(Get(server.Url("/other")));
+        Assert.Null(other.Error);
+        lock (paths) Assert.Equal(["/other"], paths); // sent after the follower, served while it waits
+
+        gate.SetResult(true);
+        await FinishAsync(follower);
+        Assert.Null(follower.Error);
+        Assert.Equal("body of /follower", follower.Text);
+        Assert.True(await follower.Ended);
+    }
+
+    public static TheoryData<string> RefusedStarts => new() { "false", "faulted", "cancelled" };
+
+    [Theory]
+    [MemberData(nameof(RefusedStarts))]
+    public async Task AFollowUpWhoseConditionFailsEndsNotStartedWithoutARequestOrALogLine(string how)
+    {
+        var paths = new List<string>();
+        using var server = Counting(paths);
+        using var log = Log.Capture();
+        var gate = new TaskCompletionSource<bool>();
+        var request = Get(server.Url("/follower"), o => o.StartWhen = gate.Task);
+
+        if (how == "false") gate.SetResult(false);
+        else if (how == "faulted") gate.SetException(new InvalidOperationException("no room"));
+        else gate.SetCanceled();
+        await FinishAsync(request);
+
+        Assert.Equal(WebRequest.NotStartedError, request.Error);
+        Assert.False(await request.Ended);
+        Assert.Null(request.Bytes);
+        Assert.Empty(paths);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public async Task AbortingAWaitingFollowUpEndsItAndItNeverStarts()
+    {
+        var paths = new List<string>();
+        using var server = Counting(paths);
+        using var log = Log.Capture();
+        var gate = new TaskCompletionSource<bool>();
+        var request = Get(server.Url("/follower"), o => o.StartWhen = gate.Task);
+
+        request.Abort();
+        Assert.Equal("aborted", request.Error);
+        await request.Transfer.WaitAsync(TransferLimit);
+        gate.SetResult(true);
+        _queue.Drain();
+
+        Assert.Equal("aborted", request.Error);
+        Assert.False(await request.Ended);
+        Assert.Empty(paths);
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(404, false)]
+    public async Task EndedTellsInTheBackgroundWhetherABodyArrivedBeforeTheMainThreadHears(int status, bool ended)
+    {
+        using var server = Serve(status, [1, 2, 3]);
+        var request = Get(server.Url("/x"));
+
+        Assert.Equal(ended, await request.Ended.WaitAsync(TransferLimit));
+        Assert.False(request.IsDone);
+        Assert.Equal(3, request.BytesReceived);
+        await FinishAsync(request);
+    }
+
+    [Fact]
+    public async Task AFollowUpCanChainOnTheEndOfAnotherRequest()
+    {
+        var paths = new List<string>();
+        using var server = Counting(paths);
+        var first = Get(server.Url("/first"));
+        var second = Get(server.Url("/second"), o => o.StartWhen = first.Ended);
+
+        await Task.WhenAll(first.Transfer, second.Transfer).WaitAsync(TransferLimit);
+        _queue.Drain();
+
+        Assert.Equal("body of /first", first.Text);
+        Assert.Equal("body of /second", second.Text);
+        lock (paths) Assert.Equal(["/first", "/second"], paths);
+    }
+
     [Fact]
     public void DefaultsAreTheDocumentedLimits()
     {

@@ -15,7 +15,7 @@ internal sealed class HttpTestServer : IDisposable
         Port = FreePort();
         _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         _listener.Start();
-        _loop = Task.Run(ServeAsync);
+        _loop = Task.Run(() => ServeAsync(_listener, AnswerAsync));
     }
 
     public int Port { get; }
@@ -25,14 +25,15 @@ internal sealed class HttpTestServer : IDisposable
     /// <summary>Requests received: method, path, content type and body text.</summary>
     public List<(string Method, string Path, string? ContentType, string Body)> Received { get; } = [];
 
-    private async Task ServeAsync()
+    /// <summary>Accepts requests until the listener stops, answering each on its own task.</summary>
+    public static async Task ServeAsync(HttpListener listener, Func<HttpListenerContext, Task> answer)
     {
-        while (_listener.IsListening)
+        while (listener.IsListening)
         {
             HttpListenerContext context;
-            try { context = await _listener.GetContextAsync(); }
+            try { context = await listener.GetContextAsync(); }
             catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            _ = Task.Run(() => AnswerAsync(context));
+            _ = Task.Run(() => answer(context));
         }
     }
 

@@ -1,0 +1,90 @@
+using System.Net;
+
+namespace GameShell.Tests.boot;
+
+/// <summary>
+/// A loopback content server for the download loop's tests: serves bundle bodies from its table, holds the answer
+/// for a bundle until the test releases it, and records each bundle request as it arrives (running a probe then).
+/// </summary>
+internal sealed class BundleTestServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly Task _loop;
+    private readonly Dictionary<string, TaskCompletionSource> _held = new(StringComparer.Ordinal);
+    private readonly List<string> _arrived = [];
+
+    public BundleTestServer()
+    {
+        BaseUrl = $"http://127.0.0.1:{HttpTestServer.FreePort()}";
+        _listener.Prefixes.Add(BaseUrl + "/");
+        _listener.Start();
+        _loop = Task.Run(() => HttpTestServer.ServeAsync(_listener, AnswerAsync));
+    }
+
+    public string BaseUrl { get; }
+
+    /// <summary>Bundle file name to the body served for it (status 200); a missing name answers 404.</summary>
+    public Dictionary<string, byte[]> Bodies { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Runs on the server's thread when a bundle request arrives, before it is answered.</summary>
+    public Action<string>? OnArrival { get; set; }
+
+    /// <summary>Bundle files requested so far, in order of arrival.</summary>
+    public IReadOnlyList<string> Arrived
+    {
+        get { lock (_arrived) return [.. _arrived]; }
+    }
+
+    /// <summary>The answer for <paramref name="file"/> waits until <see cref="Release"/>.</summary>
+    public void Hold(string file)
+    {
+        lock (_held) _held[file] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    public void Release(string file)
+    {
+        lock (_held) _held[file].TrySetResult();
+    }
+
+    /// <summary>Waits (real time, bounded) until <paramref name="file"/> has been requested.</summary>
+    public void WaitForArrival(string file, double seconds = 10)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(seconds);
+        while (!Arrived.Contains(file))
+        {
+            Assert.True(DateTime.UtcNow < limit, file + " was not requested within " + seconds + " s; arrived: " + string.Join(", ", Arrived));
+            Thread.Sleep(1);
+        }
+    }
+
+    private async Task AnswerAsync(HttpListenerContext context)
+    {
+        string file = Path.GetFileName(context.Request.Url!.AbsolutePath);
+        OnArrival?.Invoke(file);
+        lock (_arrived) _arrived.Add(file);
+        Task? held;
+        lock (_held) held = _held.TryGetValue(file, out var gate) ? gate.Task : null;
+        var response = context.Response;
+        try
+        {
+            if (held is not null) await held;
+            byte[]? body;
+            lock (Bodies) body = Bodies.GetValueOrDefault(file);
+            response.StatusCode = body is null ? 404 : 200;
+            body ??= "<html>404</html>"u8.ToArray();
+            response.ContentLength64 = body.Length;
+            await response.OutputStream.WriteAsync(body);
+            response.Close();
+        }
+        catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or IOException) { }
+    }
+
+    public void Dispose()
+    {
+        lock (_held)
+            foreach (var gate in _held.Values) gate.TrySetResult();
+        _listener.Stop();
+        _listener.Close();
+        _loop.Wait(TimeSpan.FromSeconds(5));
+    }
+}
