@@ -25,7 +25,6 @@ internal sealed class BundleInstall
         _body = body;
         _listValue = listValue;
         _temp = target + ".tmp";
-        Length = body.Length;
         Target = target;
     }
 
@@ -39,9 +38,6 @@ internal sealed class BundleInstall
         InstallThreads.Run(install.Verify);
         return install;
     }
-
-    /// <summary>The body's length; the body itself is dropped once the install has ended.</summary>
-    public long Length { get; }
 
     public string Target { get; }
 
