@@ -20,6 +20,18 @@ public abstract class TextMeasurer
     /// <summary>Called before a run is measured glyph by glyph, so a backend can load all its glyphs at once.</summary>
     public virtual void Prepare(ReadOnlySpan<char> text, Font? font, float size) { }
 
+    /// <summary>
+    /// Fills <paramref name="glyph"/> with the font's glyph for <paramref name="codepoint"/> at <paramref name="size"/>;
+    /// false (and an empty record) when the font has none. This approximation has no texture: a quad one advance wide and one em tall.
+    /// </summary>
+    public virtual bool TryGetGlyph(int codepoint, Font? font, int size, out CharacterGlyph glyph)
+    {
+        float advance = GetAdvance(codepoint, font, size);
+        if (codepoint < 0x20 || codepoint == 0x7F) { glyph = new CharacterGlyph { size = size }; return false; }
+        glyph = new CharacterGlyph { index = codepoint, vert = new System.Numerics.Vector4(0, 0, advance, size), advance = advance, size = size };
+        return true;
+    }
+
     /// <summary>Width of the widest line of <paramref name="text"/>, without wrapping.</summary>
     public float MeasureWidth(ReadOnlySpan<char> text, Font? font, float size)
     {

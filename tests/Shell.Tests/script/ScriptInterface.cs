@@ -67,7 +67,8 @@ internal static class ScriptInterface
     /// <summary>Listed members whose host class exists but which the class does not have yet.</summary>
     public static readonly IReadOnlyDictionary<string, string[]> NotYetOnTheHost = new Dictionary<string, string[]>
     {
-        ["Tools"] = AllExcept("Tools", "GetProbValueShow", "GetProbValue", "isNullString", "getPrefsValue", "setPrefsValue", "getDicValue"),
+        ["Tools"] = AllExcept("Tools", "GetProbValueShow", "GetProbValue", "isNullString", "getPrefsValue", "setPrefsValue", "getDicValue",
+            "tweenMoveTo", "emuToInt", "intToEmu", "getStringCharArray", "getFontCharaterInfo", "CSCallLuaTest"),
     };
 
     /// <summary>Listed classes that do not exist in the host yet.</summary>
@@ -75,7 +76,7 @@ internal static class ScriptInterface
     [
         "DataMgr", "ZipMgr", "TimeMgr", "MyWebSocket", "SoundMgr", "MyObj", "AnimationMgr", "AnimationObj", "MyParticle",
         "ParticleMgr", "MyEventListener", "MyListGrid", "MyListToggle", "MyListSelect",
-        "MyToggleItem", "RecyclingList.UIRecyclingList", "RecyclingList.UIUtils", "MyTimerCountDown", "ToolsEase",
+        "MyToggleItem", "RecyclingList.UIRecyclingList", "RecyclingList.UIUtils", "MyTimerCountDown",
     ];
 
     private static string[] AllExcept(string className, params string[] present) =>
