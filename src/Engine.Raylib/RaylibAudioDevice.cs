@@ -84,6 +84,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         lock (_gate) return _voices.IsPlaying(voice);
     }
 
+    public bool IsAlive(AudioVoice voice)
+    {
+        lock (_gate) return _voices.IsAlive(voice);
+    }
+
     public double GetPosition(AudioVoice voice)
     {
         lock (_gate) return _voices.GetPosition(voice);
