@@ -20,6 +20,7 @@ public sealed partial class World : IDisposable, ITaskHost
     private readonly List<Component> _pendingComponentRemoval = new();
     private readonly List<Scene> _scenes = new();
     private readonly List<Action>[] _handlers;
+    private readonly Action<Exception> _reportPostedWork;
     private double _lastClock;
     private bool _inFrame;
 
@@ -34,6 +35,8 @@ public sealed partial class World : IDisposable, ITaskHost
         _handlers = new List<Action>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _handlers.Length; i++) _handlers[i] = new List<Action>();
         _lastClock = Clock.Now;
+        // Made once: a lambda capturing the world here would allocate every frame.
+        _reportPostedWork = ex => Report(ex, "main-thread work");
         MakeCurrent();
     }
 
@@ -100,7 +103,7 @@ public sealed partial class World : IDisposable, ITaskHost
         try
         {
             AdvanceClock();
-            Queue.Drain(ex => Report(ex, "main-thread work"));
+            Queue.Drain(_reportPostedWork);
             RunHandlers(FramePhase.MainThreadWork);
             RunHandlers(FramePhase.Input);
             RunFixedSteps();
