@@ -143,7 +143,7 @@ internal sealed class Tween
                 break;
             }
             case TweenKind.Alpha:
-                SetAlpha(From.X + (To.X - From.X) * Eased(p));
+                SetAlpha(Lerp(From.X, To.X, Eased(p)));
                 break;
             case TweenKind.ShakePosition:
             {
@@ -167,17 +167,20 @@ internal sealed class Tween
                 SetRotation(t, AsQuaternion(From) * MathX.FromEulerDegrees(Amount.AsVector3() * Easing.Punch(1, p)));
                 break;
             case TweenKind.Value:
-                OnValue?.Invoke(From.X + (To.X - From.X) * Eased(p));
+                OnValue?.Invoke(Lerp(From.X, To.X, Eased(p)));
                 break;
         }
     }
+
+    private static float Lerp(float from, float to, float e) => from * (1 - e) + to * e;
 
     private float Eased(float p) => Easing.Evaluate(Ease, 0, 1, p);
 
     /// <summary>The current value with the driven components replaced by From→To at <paramref name="e"/>.</summary>
     private Vector4 Mix(Vector4 current, float e)
     {
-        var v = From + (To - From) * e;
+        // This form lands on To exactly at 1 and on From exactly at 0.
+        var v = From * (1 - e) + To * e;
         if ((Axes & Axes.X) == 0) v.X = current.X;
         if ((Axes & Axes.Y) == 0) v.Y = current.Y;
         if ((Axes & Axes.Z) == 0) v.Z = current.Z;

@@ -35,11 +35,10 @@ public static class TweenArgs
     }
 
     /// <summary>
-    /// Tweens the given channels of the object's colour: its UI graphic's, else the material colour that
-    /// <paramref name="materialOf"/> finds for it (the 3D renderer's own material).
+    /// Tweens the given channels of the object's colour: its UI graphic's, else its renderer's own material colour
+    /// (the renderer gets its own copy, so other objects sharing the material keep theirs).
     /// </summary>
-    public static TweenHandle ColorTo(this TweenSystem tweens, SceneObject target, IReadOnlyDictionary<string, object?> args,
-        Func<SceneObject, Assets.Material?>? materialOf = null)
+    public static TweenHandle ColorTo(this TweenSystem tweens, SceneObject target, IReadOnlyDictionary<string, object?> args)
     {
         ArgumentNullException.ThrowIfNull(target);
         Check(args, ColorKeys, "ColorTo");
@@ -58,7 +57,7 @@ public static class TweenArgs
         float time = Time(args);
         TweenHandle handle;
         if (target.GetComponent<UI.Graphic>() is { } graphic) handle = tweens.ColorTo(graphic, color, time, channels);
-        else if (materialOf?.Invoke(target) is { } material)
+        else if (target.GetComponent<Scene3D.Renderer>()?.OwnMaterial is { } material)
             handle = tweens.ColorTo(target, material, String(args, "property") ?? Rendering.MaterialProperties.ColorName, color, time, channels);
         else throw new ArgumentException($"tween ColorTo: {target.Name} has neither a UI graphic nor a material");
         return Configure(handle, args);

@@ -1,8 +1,10 @@
 using System.Numerics;
+using GameShell.Engine.Animation;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
 using GameShell.Engine.Rendering;
+using GameShell.Engine.Scene3D;
 using GameShell.Engine.Tweening;
 using GameShell.Engine.UI;
 using GameShell.Scripting;
@@ -15,6 +17,33 @@ public static partial class Tools
 
     /// <summary>Size in pixels a glyph query uses: the em size fonts are imported at.</summary>
     public const int DefaultFontSize = 16;
+
+    /// <summary>Stops every clip of the player, then plays <paramref name="clip"/> from its start.</summary>
+    public static void playAni(ClipPlayer ani, string clip)
+    {
+        ArgumentNullException.ThrowIfNull(ani);
+        ani.Stop();
+        ani.Play(clip);
+    }
+
+    /// <summary>Stops every clip on the object's clip player.</summary>
+    /// <exception cref="InvalidOperationException">The object has no clip player.</exception>
+    public static void stopAniObj(SceneObject obj) => ClipPlayerOf(obj, "stopAniObj").Stop();
+
+    /// <summary>
+    /// Swaps the shader of the object's skinned renderer: on its own material, then on the first of its own materials.
+    /// A name no shader has is not refused; the materials are then left without a shader (drawn with the fallback).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The object has no skinned mesh renderer.</exception>
+    public static void changeSkinMeshShader(SceneObject go, string shader)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var renderer = go.GetComponent<SkinnedMeshRenderer>() ?? throw new InvalidOperationException($"changeSkinMeshShader: {go.Name} has no skinned mesh renderer");
+        string name = Shader.TryFind(shader ?? "", out var found) ? found.Name : "";
+        if (renderer.OwnMaterial is { } own) own.ShaderName = name;
+        var materials = renderer.OwnMaterials;
+        if (materials.Length > 0 && materials[0] is { } first) first.ShaderName = name;
+    }
 
     /// <summary>
     /// Moves the object's position (world, or local with <paramref name="islocal"/>) to <paramref name="posTarget"/>
@@ -95,6 +124,12 @@ public static partial class Tools
             if (key is not string name) throw new InvalidCastException($"CSCallLuaTest: a key of the table is {key.GetType().Name} {key}, not a string");
             Log.Info(name + " = " + value);
         }
+    }
+
+    private static ClipPlayer ClipPlayerOf(SceneObject obj, string operation)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return obj.GetComponent<ClipPlayer>() ?? throw new InvalidOperationException($"{operation}: {obj.Name} has no clip player");
     }
 
     private static Type? FindHostType(string fullName)

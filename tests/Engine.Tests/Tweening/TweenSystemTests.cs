@@ -317,14 +317,17 @@ public sealed class TweenSystemTests : IDisposable
         using var log = Log.Capture();
         var box = new SceneObject("box");
         var material = new Material("m", "Lit");
+        var renderer = box.AddComponent<GameShell.Engine.Scene3D.MeshRenderer>();
+        renderer.SharedMaterial = material;
         int done = 0;
         _tweens.MoveTo(box, new Dictionary<string, object?>
         {
             ["y"] = 4.0, ["time"] = 0.5, ["delay"] = 0.25f, ["easetype"] = "easeOutCubic", ["islocal"] = true, ["oncomplete"] = (Action)(() => done++),
         });
-        _tweens.ColorTo(box, new Dictionary<string, object?> { ["r"] = 1, ["time"] = 0.5f, ["easetype"] = "wobbly" }, _ => material);
+        _tweens.ColorTo(box, new Dictionary<string, object?> { ["r"] = 1, ["time"] = 0.5f, ["easetype"] = "wobbly" });
         _world.Step(16);
-        Assert.Equal(0.5f, material.GetColor("_Color").X, 4);
+        Assert.Equal(0.5f, renderer.OwnMaterial!.GetColor("_Color").X, 4);
+        Assert.Equal(0, material.GetColor("_Color").X);
         Assert.True(log.Contains(LogLevel.Warning, "unknown ease type \"wobbly\""));
         _world.Step(16);
         Assert.Equal(3.5f, box.Transform.LocalPosition.Y, 4);
