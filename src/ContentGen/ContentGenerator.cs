@@ -45,8 +45,14 @@ public static class ContentGenerator
             .ToList();
     }
 
-    /// <summary>Every sound as a 16-bit mono WAV file.</summary>
-    public static IReadOnlyList<GeneratedFile> Sounds() => SoundArt.Catalogue
+    /// <summary>Every sound as a 16-bit mono WAV file: the lobby's, then the memory game's.</summary>
+    public static IReadOnlyList<GeneratedFile> Sounds() => SoundArt.Catalogue.Concat(MemoryGameSoundArt.Catalogue)
+        .AsParallel().AsOrdered()
+        .Select(s => new GeneratedFile(s.Name + ".wav", WavWriter.Write(s.Render(), SoundArt.SampleRate)))
+        .ToList();
+
+    /// <summary>The memory game's sounds as WAV files ("memory_choice.wav", ...), for a scene that runs without bundles.</summary>
+    public static IReadOnlyList<GeneratedFile> MemoryGameSounds() => MemoryGameSoundArt.Catalogue
         .AsParallel().AsOrdered()
         .Select(s => new GeneratedFile(s.Name + ".wav", WavWriter.Write(s.Render(), SoundArt.SampleRate)))
         .ToList();

@@ -71,7 +71,8 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         FrameStats stats;
         try
         {
-            DesktopScene.LoadLaunchScene(world, ProgramFolder.Resolve(settings.LaunchScene));
+            if (options.Scene == "memory") DesktopScene.LoadMemoryGame(world);
+            else DesktopScene.LoadLaunchScene(world, ProgramFolder.Resolve(settings.LaunchScene));
             stats = RunFrames(world, backend);
         }
         finally

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GameShell.Engine.Assets;
 using GameShell.Engine.Audio;
 using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
@@ -30,6 +31,15 @@ internal static class DesktopScene
     /// <summary>Registers the component types the launch scene and the game's templates may name.</summary>
     public static ComponentRegistry RegisterComponents(ComponentRegistry registry) =>
         ShellComponents.Register(SceneComponents.RegisterAll(UiComponents.RegisterAll(registry)));
+
+    /// <summary>Opens the memory-sequence game on its own, without the boot or the scripts; its sounds are synthesised here.</summary>
+    public static BoardControl LoadMemoryGame(World world)
+    {
+        Log.Info("GameShell.Desktop: opening the memory game");
+        var clips = ContentGen.ContentGenerator.MemoryGameSounds()
+            .ToDictionary(f => "Sound/" + f.RelativePath, f => AudioClip.FromWav(Path.GetFileNameWithoutExtension(f.RelativePath), f.Bytes));
+        return MemoryGameScene.Build(world, MemoryGameScene.Sounds.From(path => clips.GetValueOrDefault(path)));
+    }
 
     /// <summary>Replaces the loaded scenes with the launch scene template at <paramref name="path"/>.</summary>
     /// <exception cref="TemplateException">The file is not a valid scene template.</exception>

@@ -19,6 +19,7 @@ public sealed class ProgramOptions
           --lua-definitions PATH  write the Lua editor definitions of the script API to PATH and exit
           --content DIR        content folder the embedded server builds and serves (default: content/)
           --content-version N  version of that folder to serve (default: its latest, see content/Versions)
+          --scene NAME         open a demonstration scene instead of the game: memory (the memory-sequence game)
           --help               show this text
 
         Settings come from shellsettings.json beside the program, then environment variables
@@ -40,6 +41,12 @@ public sealed class ProgramOptions
     /// <summary>Where to write the scripts' editor definition file; the program exits after writing it.</summary>
     public string? LuaDefinitionsPath { get; private init; }
 
+    /// <summary>The demonstration scenes <c>--scene</c> opens.</summary>
+    public static readonly IReadOnlyList<string> SceneNames = ["memory"];
+
+    /// <summary>A demonstration scene to open instead of the launch scene (one of <see cref="SceneNames"/>), or none.</summary>
+    public string? Scene { get; private init; }
+
     /// <summary>The setting overrides, in the "--Key=value" form the configuration reads.</summary>
     public IReadOnlyList<string> SettingArgs { get; private init; } = [];
 
@@ -50,7 +57,7 @@ public sealed class ProgramOptions
     {
         bool headless = false, help = false;
         int? frames = null;
-        string? screenshot = null, dataDir = null, luaDefinitions = null;
+        string? screenshot = null, dataDir = null, luaDefinitions = null, scene = null;
         var settingArgs = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -63,6 +70,7 @@ public sealed class ProgramOptions
                 case "--screenshot": screenshot = Value(args, ref i); break;
                 case "--data-dir": dataDir = Value(args, ref i); break;
                 case "--lua-definitions": luaDefinitions = Value(args, ref i); break;
+                case "--scene": scene = ParseScene(Value(args, ref i)); break;
                 default: settingArgs.Add(SettingArg(args, ref i)); break;
             }
         }
@@ -75,7 +83,7 @@ public sealed class ProgramOptions
         return new ProgramOptions
         {
             Headless = headless, Help = help, Frames = frames, ScreenshotPath = screenshot, DataDir = dataDir, SettingArgs = settingArgs,
-            LuaDefinitionsPath = luaDefinitions,
+            LuaDefinitionsPath = luaDefinitions, Scene = scene,
         };
     }
 
@@ -86,6 +94,9 @@ public sealed class ProgramOptions
             throw new OptionsException($"{option} needs a value");
         return args[++i];
     }
+
+    private static string ParseScene(string text) =>
+        SceneNames.Contains(text) ? text : throw new OptionsException($"--scene: '{text}' is not a demonstration scene (known: {string.Join(", ", SceneNames)})");
 
     private static int ParseFrames(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1

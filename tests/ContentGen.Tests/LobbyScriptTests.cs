@@ -115,6 +115,29 @@ public class LobbyScriptTests
     }
 
     [Fact]
+    public void TheGreetingPanelRisesIntoPlaceThroughThePositionTween()
+    {
+        using var lua = LuaSandbox.Started();
+        lua.Run("fake.typeName('Ann'); fake.click('StartButton')");
+        lua.Run("""fake.lastRequest().ok('{"ok":true,"name":"Ann","greeting":"Hi","token":"t"}')""");
+        Assert.Equal("1", lua.Eval("#fake.tweens"));
+        Assert.Equal("Panel easeOutBack true 0.45", lua.Eval("fake.tweens[1].obj.Name .. ' ' .. fake.tweens[1].ease .. ' ' .. tostring(fake.tweens[1].islocal) .. ' ' .. fake.tweens[1].time"));
+        Assert.Equal("-480 0", lua.Eval("fake.tweens[1].from.y .. ' ' .. fake.tweens[1].to.y"));
+    }
+
+    [Fact]
+    public void TheMemoryButtonHidesTheLobbyWhileTheGameRunsAndItsBackButtonBringsItBack()
+    {
+        using var lua = LuaSandbox.Started();
+        lua.Run("fake.click('MemoryButton')");
+        Assert.Equal("1", lua.Eval("#fake.games"));
+        Assert.Equal("false false", lua.Eval("tostring(fake.lobby().root.ActiveSelf) .. ' ' .. tostring(fake.opened['UI/memory_entry.prefab'].root.ActiveSelf)"));
+        lua.Run("fake.games[1]()");
+        Assert.Equal("true true", lua.Eval("tostring(fake.lobby().root.ActiveSelf) .. ' ' .. tostring(fake.opened['UI/memory_entry.prefab'].root.ActiveSelf)"));
+        Assert.Equal("0", lua.Eval("fake.errors()"));
+    }
+
+    [Fact]
     public void AFailingFrameCallbackIsLoggedOncePerDistinctError()
     {
         using var lua = LuaSandbox.Started();

@@ -24,7 +24,7 @@ public class ProgramTests
 
         var (code, text) = Run(["generate", dir.Path]);
         Assert.Equal(0, code);
-        Assert.Contains("4 written, 0 unchanged, 0 removed", text, StringComparison.Ordinal);
+        Assert.Contains("9 written, 0 unchanged, 0 removed", text, StringComparison.Ordinal);
 
         (code, text) = Run(["compose", dir.Path, "--version", "2", "--out", output.Combine("out")]);
         Assert.Equal(0, code);

@@ -21,6 +21,11 @@ public class SoundTests
     [InlineData("success.wav", 0.8, 1.5)]
     [InlineData("error.wav", 0.3, 0.6)]
     [InlineData("music_lobby.wav", 8.0, 8.0)]
+    [InlineData("memory_choice.wav", 0.2, 0.4)]
+    [InlineData("memory_count.wav", 0.2, 0.4)]
+    [InlineData("memory_demo.wav", 0.3, 0.5)]
+    [InlineData("memory_fail.wav", 0.6, 1.0)]
+    [InlineData("memory_success.wav", 0.6, 1.0)]
     public void EverySoundIsACanonicalSixteenBitMonoWavThatIsAudibleAndNotClipped(string file, double minSeconds, double maxSeconds)
     {
         var bytes = Sounds.Single(s => s.RelativePath == file).Bytes;

@@ -14,6 +14,9 @@ public sealed class MemoryGameOverlay : Behaviour
     /// <summary>Called after the scene has been destroyed by its back button; none shows no back button.</summary>
     public Action? onBack;
 
+    /// <summary>The label's canvas, a root of its own, ended with the scene.</summary>
+    public SceneObject? canvas;
+
     private readonly GuiStyle _caption = new() { FontSize = 18, HorizontalAlign = HorizontalAlign.Center, VerticalAlign = VerticalAlign.Middle };
     private readonly GuiStyle _back = GuiStyle.ForButton();
 
@@ -26,6 +29,7 @@ public sealed class MemoryGameOverlay : Behaviour
         {
             var back = onBack;
             onBack = null;
+            canvas?.Destroy();
             SceneObject.Root.Destroy();
             back();
         }

@@ -10,6 +10,7 @@ using GameShell.Engine.UI;
 /// <summary>
 /// The memory game's demonstration scene: a camera looking down at a row of lit boxes on a board, a light, the
 /// level label, and the board's audio source with the game's five sounds. Boxes are pressed through their colliders.
+/// Everything hangs under two roots, the scene's and the label canvas.
 /// </summary>
 public static class MemoryGameScene
 {
@@ -17,7 +18,7 @@ public static class MemoryGameScene
     public const string ChoiceSoundPath = "Sound/memory_choice.wav", CountSoundPath = "Sound/memory_count.wav",
         FailSoundPath = "Sound/memory_fail.wav", SuccessSoundPath = "Sound/memory_success.wav", DemoSoundPath = "Sound/memory_demo.wav";
 
-    /// <summary>Name of the scene's root object; destroying it ends the scene.</summary>
+    /// <summary>Name of the scene's root object; the label's canvas is the root named this plus "Canvas".</summary>
     public const string RootName = "MemoryGame";
 
     /// <summary>The boxes' colour at rest; the board's flash settles on it too.</summary>
@@ -30,6 +31,20 @@ public static class MemoryGameScene
     {
         public static Sounds From(Func<string, AudioClip?> lookup) =>
             new(lookup(ChoiceSoundPath), lookup(CountSoundPath), lookup(FailSoundPath), lookup(SuccessSoundPath), lookup(DemoSoundPath));
+    }
+
+    /// <summary>Called when the player leaves the scene with its back button.</summary>
+    public delegate void BackCall();
+
+    /// <summary>
+    /// Opens the game over whatever runs (the lobby hides itself first), with its sounds from the asset cache, and a
+    /// back button that ends it and calls <paramref name="onBack"/>.
+    /// </summary>
+    public static BoardControl Open(BackCall? onBack)
+    {
+        var cache = AssetBundles.AssetBundleManager.Instance;
+        var sounds = Sounds.From(path => cache.GetAssetCache(path) as AudioClip);
+        return Build(World.Current, sounds, onBack: onBack is null ? null : () => onBack());
     }
 
     /// <summary>
@@ -63,7 +78,7 @@ public static class MemoryGameScene
         plate.AddComponent<MeshFilter>().BuiltIn = BuiltInMesh.Cube;
         plate.AddComponent<MeshRenderer>().SharedMaterial = LitMaterial("board", new Color(0.22f, 0.2f, 0.26f));
 
-        var label = BuildLabel(world, root);
+        var label = BuildLabel(world);
 
         // The board's children are exactly its boxes, and they exist before the board's creation numbers them.
         var board = Child(world, root, "Board");
@@ -91,15 +106,16 @@ public static class MemoryGameScene
         var overlay = root.AddComponent<MemoryGameOverlay>();
         overlay.board = control;
         overlay.onBack = onBack;
+        overlay.canvas = label.SceneObject.Parent;
         // Creation (numbering the boxes, starting the count-down) runs now that every field is set.
         board.SetActive(true);
         return control;
     }
 
-    private static TextLabel BuildLabel(World world, SceneObject root)
+    /// <summary>The label on a canvas of its own: UI draws only under a canvas on a root object.</summary>
+    private static TextLabel BuildLabel(World world)
     {
-        var canvasObject = new SceneObject("LabelCanvas", ui: true, world: world);
-        canvasObject.SetParent(root);
+        var canvasObject = new SceneObject(RootName + "Canvas", ui: true, world: world);
         canvasObject.AddComponent<Canvas>();
         var labelObject = new SceneObject("LevelText", ui: true, world: world);
         labelObject.SetParent(canvasObject);
@@ -127,7 +143,7 @@ public static class MemoryGameScene
 
     private static Material LitMaterial(string name, Color color)
     {
-        var m = new Material(name, "Lit");
+        var m = new Material(name, "");
         m.SetColor(MaterialProperties.ColorName, color.ToVector4());
         return m;
     }

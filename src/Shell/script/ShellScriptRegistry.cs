@@ -23,6 +23,7 @@ public static class ShellScriptRegistry
         ServicesRegistry.Register(r);
         UiRegistry.Register(r);
         TweenRegistry.Register(r);
+        DemoRegistry.Register(r);
         return r;
     }
 }

@@ -1,7 +1,7 @@
 -- A stand-in for the host API that the game scripts use. It records what the scripts do (requests, texts, sounds,
 -- log lines) and lets a test deliver the host's callbacks (HTTP answers, clicks, the end of the loading screen).
 fake = {
-  logs = {}, requests = {}, sounds = {}, music = {}, opened = {}, prefs = {}, now = 0,
+  logs = {}, requests = {}, sounds = {}, music = {}, opened = {}, prefs = {}, now = 0, tweens = {}, games = {},
   loadingDestroyed = false,
 }
 
@@ -11,6 +11,7 @@ local layouts = {
     objects = { "Panel", "NameInput", "StartButton", "GearButton", "Banner" },
   },
   ["UI/result.prefab"] = { labels = { "Greeting", "Detail" }, objects = { "Panel", "BackButton" } },
+  ["UI/memory_entry.prefab"] = { labels = {}, objects = { "MemoryButton" } },
 }
 
 fake.cache = {}
@@ -18,7 +19,9 @@ for path in pairs(layouts) do fake.cache[path] = { template = path } end
 
 local function newObject(name)
   return {
-    Name = name, IsAlive = true,
+    Name = name, IsAlive = true, ActiveSelf = true,
+    Transform = { LocalPosition = { x = 0, y = 0, z = 0 } },
+    SetActive = function(self, value) self.ActiveSelf = value end,
     components = { InputField = { Text = "" }, Button = { Interactable = true } },
     GetComponent = function(self, typeName)
       if typeName == "InputField" and fake.inputFails then error("GetComponent: no input field") end
@@ -66,7 +69,15 @@ host = {
   },
   ResMgr = { Instance = { GetAssetCache = function(_, path) return fake.cache[path] end } },
   Object = { Instantiate = instantiate },
-  Tools = { getPrefsValue = function(key, default) return fake.prefs[key] or default end },
+  Tools = {
+    getPrefsValue = function(key, default) return fake.prefs[key] or default end,
+    tweenMoveTo = function(obj, pos, time, ease, islocal)
+      fake.tweens[#fake.tweens + 1] = { obj = obj, from = obj.Transform.LocalPosition, to = pos, time = time, ease = ease, islocal = islocal }
+    end,
+  },
+  ToolsEase = { easeInOutSine = function(s, e, v) return -(e - s) / 2 * (math.cos(math.pi * v) - 1) + s end },
+  Vector3 = { new = function(x, y, z) return { x = x, y = y, z = z } end },
+  MemoryGameScene = { Open = function(onBack) fake.games[#fake.games + 1] = onBack end },
   TxtMgr = { SetTextValue = function(label, text) label.Text = text end },
   MyLuaObject = { addButtonListener = function(obj, fn) obj.onClick = fn end },
   HttpMgr = { getInstance = function() return fake.http end },
@@ -92,6 +103,7 @@ end
 function fake.typeName(text) fake.lobby().objects.NameInput.components.InputField.Text = text end
 function fake.startEnabled() return fake.lobby().objects.StartButton.components.Button.Interactable end
 function fake.click(name)
-  local obj = fake.lobby().objects[name] or fake.result().objects[name]
+  local memory = fake.opened["UI/memory_entry.prefab"]
+  local obj = fake.lobby().objects[name] or (fake.result() and fake.result().objects[name]) or (memory and memory.objects[name])
   obj.onClick()
 end

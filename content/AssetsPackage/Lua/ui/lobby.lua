@@ -2,6 +2,7 @@
 -- server, counters and a tip from the design data, and a gently pulsing title.
 local api = require("net.api")
 local log = require("util.log")
+local memory = require("ui.memory")
 local result = require("ui.result")
 local tables = require("data.tables")
 local ui = require("util.ui")
@@ -94,6 +95,7 @@ function M.open()
     ui.playSound("Sound/click.wav")
     setStatus("Settings arrive in a later version.")
   end)
+  memory.attach(obj)
   tables.whenLoaded(fillFromTables)
   showServerStatus()
   log.info("lobby open, resource version " .. tostring(host.GameLaunch.appResVersion))
@@ -105,10 +107,12 @@ function M.shown()
   ui.playMusic("Sound/music_lobby.wav")
 end
 
+-- The title breathes once per period, eased at both turns; it starts at its middle size on the way up.
 function M.update()
   if view == nil then return end
-  local phase = (ui.nowMs() % PULSE_MS) / PULSE_MS
-  ui.setFontSize(view.title, TITLE_SIZE + PULSE_SIZE * math.sin(phase * 2 * math.pi))
+  local phase = ((ui.nowMs() % PULSE_MS) / PULSE_MS + 0.25) % 1
+  local swing = phase < 0.5 and phase * 2 or (1 - phase) * 2
+  ui.setFontSize(view.title, host.ToolsEase.easeInOutSine(TITLE_SIZE - PULSE_SIZE, TITLE_SIZE + PULSE_SIZE, swing))
 end
 
 return M

@@ -3,6 +3,9 @@ local ui = require("util.ui")
 
 local M = {}
 
+local SLIDE_DISTANCE = 480
+local SLIDE_SECONDS = 0.45
+
 local current = nil
 
 -- Shows the server's greeting; onBack runs when the player closes the panel.
@@ -18,6 +21,11 @@ function M.show(login, onBack)
     M.close()
     if onBack then onBack() end
   end)
+  -- The panel rises into place from below the window.
+  local box = panel:findGameObj("Panel")
+  local rest = box.Transform.LocalPosition
+  box.Transform.LocalPosition = host.Vector3.new(rest.x, rest.y - SLIDE_DISTANCE, rest.z)
+  host.Tools.tweenMoveTo(box, rest, SLIDE_SECONDS, "easeOutBack", true)
   ui.playSound("Sound/success.wav")
   return panel
 end
