@@ -6,6 +6,7 @@ using GameShell.Engine.Input;
 using GameShell.Engine.Platform;
 using GameShell.Engine.Raylib;
 using GameShell.Engine.Templates;
+using GameShell.Engine.Scene3D;
 using GameShell.Engine.UI;
 
 namespace GameShell.EndToEnd.Tests;
@@ -31,6 +32,7 @@ internal sealed class SampleGameRun : IDisposable
         GameLaunch.Scripts = new LuaBootScripts();
         World = new World(new ManualClock(1.0 / 60));
         Ui = UiSystem.Install(World, Input, window?.TextMeasurer);
+        SceneRenderer.Install(World);
         if (window is not null)
         {
             Ui.ScreenSize = new Vector2(window.Width, window.Height);

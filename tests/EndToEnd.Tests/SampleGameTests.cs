@@ -35,10 +35,34 @@ public sealed class SampleGameTests
         Assert.Equal(1, site.Answered("POST", "/api/login"));
         Assert.Empty(run.Errors);
 
+        // The panel slides in first.
+        run.Step(30);
         run.Click("ResultPanel/Panel/BackButton");
         run.Step(2);
         Assert.Null(run.Find("ResultPanel"));
         Assert.StartsWith("Signed in as Ada.", run.Text(Status), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task TheLobbysMemoryButtonOpensTheGameWithItsSoundsAndItsBackButtonReturns()
+    {
+        await using var site = await SampleGameSite.CreateAsync(servedVersion: 1);
+        using var run = new SampleGameRun(site);
+        run.RunToLobby();
+        var lobby = run.Find("LobbyPanel")!;
+        run.Click("MemoryEntry/MemoryButton");
+        Assert.False(lobby.ActiveSelf);
+        var board = run.Find("MemoryGame/Board")!.GetComponent<BoardControl>()!;
+        Assert.All(new[] { board.choiceSound, board.countSound, board.failSound, board.successSound, board.demoSound }, Assert.NotNull);
+        run.RunUntil(() => run.Text("MemoryGameCanvas/LevelText") == "LEVEL:01", maxSeconds: 10);
+
+        // The back button sits at the top right of the window.
+        run.Input.MovePointer(run.Ui.ScreenSize.X - 75, 38).NextFrame().Press().NextFrame().Release();
+        run.Step(4);
+        Assert.Null(run.Find("MemoryGame"));
+        Assert.Null(run.Find("MemoryGameCanvas"));
+        Assert.True(lobby.ActiveSelf);
+        Assert.Empty(run.Errors);
     }
 
     [Fact]
