@@ -1,5 +1,10 @@
+using System.Numerics;
 using GameShell.Engine.Assets;
+using GameShell.Engine.Core;
+using GameShell.Engine.Input;
 using GameShell.Engine.Raylib;
+using GameShell.Engine.Scene3D;
+using GameShell.Engine.UI;
 
 namespace GameShell.EndToEnd.Tests;
 
@@ -130,6 +135,54 @@ public sealed class SampleGameTests
         // Text is drawn: the title row holds white glyph pixels on the banner.
         Assert.Contains(Enumerable.Range(460, 360), x => Pixel(picture, x, 124) is ( > 240, > 240, > 240));
         if (Environment.GetEnvironmentVariable(KeepScreenshotsVariable) is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, fileName), overwrite: true);
+    }
+
+    /// <summary>Set to a folder to keep the memory game's screenshot there as memory-game.png (how docs/ gets it).</summary>
+    private const string KeepMemoryScreenshotVariable = "GAMESHELL_MEMORY_SCREENSHOT";
+
+    [SampleGameWindowTheory]
+    [InlineData("memory-game.png")]
+    public void InAWindowTheMemoryGameShowsItsLabelAndLightsTheDemonstratedBox(string fileName)
+    {
+        using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, TargetFps = 0, EnableAudio = false });
+        using var world = new World(new ManualClock(1.0 / 60));
+        var ui = UiSystem.Install(world, new HeadlessInput(), window.TextMeasurer);
+        ui.ScreenSize = new Vector2(window.Width, window.Height);
+        SceneRenderer.Install(world);
+        world.AddPhaseHandler(FramePhase.Present, () => window.Draw(ui.Picture));
+        var board = MemoryGameScene.Build(world, new MemoryGameScene.Sounds(null, null, null, null, null));
+        var boxes = board.boxArray.Select(b => b.GetComponent<BoxControl>()!).ToArray();
+        bool Lit(BoxControl box) => box.GetComponent<Renderer>()!.OwnMaterial!.GetColor("_Color") == box.depressColor.ToVector4();
+        for (int i = 0; i < 6 * 60 && !boxes.Any(Lit); i++) world.Step();
+        var shown = boxes.Single(Lit);
+        // A few frames on, the box has started to sink and is still lit.
+        world.Step(4);
+        string folder = Directory.CreateTempSubdirectory("gameshell-memory-").FullName;
+        string shot = Path.Combine(folder, fileName);
+        window.RequestScreenshot(shot);
+        world.Step();
+
+        var picture = new Texture("memory", File.ReadAllBytes(shot));
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        var camera = Camera.GetMain(world)!;
+        (int X, int Y) OnScreen(BoxControl box)
+        {
+            var p = camera.WorldToScreenPoint(box.Transform.Position);
+            return ((int)p.X, 720 - (int)p.Y);
+        }
+        var (x, y) = OnScreen(shown);
+        var (r, g, b) = Pixel(picture, x, y);
+        Assert.True(r > b + 60 && g > b, $"the demonstrated box at ({x}, {y}) is not lit: {r},{g},{b}");
+        var other = boxes.First(box => box != shown);
+        (x, y) = OnScreen(other);
+        (r, g, b) = Pixel(picture, x, y);
+        Assert.True(b > r + 60, $"the box at ({x}, {y}) is not blue: {r},{g},{b}");
+        (r, g, b) = Pixel(picture, 10, 710);
+        Assert.True(r < 60 && g < 60 && b < 70, $"the background at (10, 710) is not dark: {r},{g},{b}");
+        Assert.Equal("LEVEL:01", board.levelText!.Text);
+        Assert.Contains(Enumerable.Range(500, 280), px => Pixel(picture, px, 85) is ( > 230, > 230, > 230));
+        if (Environment.GetEnvironmentVariable(KeepMemoryScreenshotVariable) is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, fileName), overwrite: true);
+        Directory.Delete(folder, recursive: true);
     }
 
     private static float TitleSize(SampleGameRun run) => run.Find("LobbyPanel/Banner/Title")!.GetComponent<Engine.UI.TextLabel>()!.FontSize;
