@@ -1191,6 +1191,7 @@ function host.Tools.tweenMoveTo(goTarget, posTarget, time, easetype, islocal) en
 
 ---@param e any
 ---@return integer
+---@overload fun(e: number): integer
 function host.Tools.emuToInt(e) end
 
 ---@param type string

@@ -77,6 +77,16 @@ public static partial class Tools
     }
 
     /// <summary>
+    /// The number of an enumeration value as scripts hold it: enumerations reach a script as their numbers, so the
+    /// number is the value; it must be a whole 32-bit number.
+    /// </summary>
+    /// <exception cref="InvalidCastException">Not a whole number in the 32-bit range.</exception>
+    public static int emuToInt(double e) =>
+        e == Math.Floor(e) && e >= int.MinValue && e <= int.MaxValue
+            ? (int)e
+            : throw new InvalidCastException($"emuToInt: {e} is not the number of a 32-bit enumeration value");
+
+    /// <summary>
     /// The value <paramref name="i"/> of the enumeration named <paramref name="type"/> (full name), looked up among the
     /// host's own types first, then the standard library's; also a value no member is named for.
     /// </summary>

@@ -135,3 +135,26 @@ public sealed class ToolsAnimationTests
         Assert.Throws<InvalidOperationException>(Tools.CSCallLuaTest);
     }
 }
+
+public sealed class ToolsScriptTests
+{
+    [Fact]
+    public void ScriptsReachTheCurvesTheLookupAndTheMoveTween()
+    {
+        using var host = new LuaHost();
+        var env = host.Env;
+        Assert.Equal(22.5, env.DoString<double>("return host.ToolsEase.easeInQuad(0, 10, 1.5)"), 4);
+        Assert.Equal(5.0, env.DoString<double>("return host.ToolsEase.GetEasingFunction(host.ToolsEase.EaseType.punch)(0, 10, 0.5)"), 4);
+        Assert.Equal(32.0, env.DoString<double>("return host.ToolsEase.EaseType.punch"));
+
+        var box = new SceneObject("box");
+        env.SetGlobal("box", box);
+        env.DoString("host.Tools.tweenMoveTo(box, host.Vector3.new(0, 4, 0), 0.25, nil, false)");
+        World.Current.Step(60);
+        Assert.Equal(new Vector3(0, 4, 0), box.Transform.Position);
+
+        Assert.Equal(4.0, env.DoString<double>("return host.Tools.emuToInt(host.Tools.intToEmu('GameShell.Engine.Tweening.Ease', 4))"));
+        Assert.Equal(8.0, env.DoString<double>("return host.Tools.getFontCharaterInfo(nil, 'A').advance"), 4);
+        Assert.Equal(3.0, env.DoString<double>("return #host.Tools.getStringCharArray('abc')"));
+    }
+}
