@@ -7,7 +7,7 @@ namespace GameShell.Engine.Tweening;
 /// arithmetic. Progress is not clamped except by <see cref="Linear"/> and <see cref="Spring"/>, so values outside
 /// 0..1 extrapolate. The expo curves keep their small offsets at the ends (2^-10) instead of snapping to them.
 /// </summary>
-/// <remarks>Transcendental functions run in double and round once to float; the constants are the float values.</remarks>
+/// <remarks>Everything, the sines, powers and roots included, runs in float; the constants are the float values.</remarks>
 public static class Easing
 {
     public const float Pi = 3.1415927f;
@@ -285,14 +285,14 @@ public static class Easing
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Sin(float x) => (float)Math.Sin(x);
+    private static float Sin(float x) => MathF.Sin(x);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Cos(float x) => (float)Math.Cos(x);
+    private static float Cos(float x) => MathF.Cos(x);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Pow(float x, float y) => (float)Math.Pow(x, y);
+    private static float Pow(float x, float y) => MathF.Pow(x, y);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Sqrt(float x) => (float)Math.Sqrt(x);
+    private static float Sqrt(float x) => MathF.Sqrt(x);
 }

@@ -135,6 +135,22 @@ public sealed class TweenSystemTests : IDisposable
     }
 
     [Fact]
+    public void StoppingEveryTweenFromACompletionCallbackEndsTheRestOfThePassCleanly()
+    {
+        var objects = Enumerable.Range(0, 4).Select(i => new SceneObject("o" + i)).ToArray();
+        int completions = 0;
+        _tweens.MoveTo(objects[0], Vector3.One, 0.1f).OnComplete(() => { completions++; _tweens.StopAll(complete: true); });
+        for (int i = 1; i < 4; i++) _tweens.MoveTo(objects[i], Vector3.One, 1).OnComplete(() => completions++);
+        _world.Step(7);
+        Assert.Equal(4, completions);
+        Assert.All(objects, o => Assert.Equal(Vector3.One, o.Transform.Position));
+        Assert.Equal(0, _tweens.Count);
+        _tweens.MoveTo(objects[0], Vector3.Zero, 0.1f);
+        _world.Step(7);
+        Assert.Equal(Vector3.Zero, objects[0].Transform.Position);
+    }
+
+    [Fact]
     public void APausedObjectHoldsItsTweensDelaysIncludedUntilResumed()
     {
         var box = new SceneObject("box");
