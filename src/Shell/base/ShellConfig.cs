@@ -30,6 +30,9 @@ public static class ShellConfig
     /// <summary>Size cap of the MD5 list and of the gate answer.</summary>
     public static long MaxListBytes { get; set; } = DefaultMaxListBytes;
 
+    /// <summary>Name of the rim-light shader characters switch to (a registered shader; the setting "RimLightShader").</summary>
+    public static string RimLightShader { get; set; } = GameShell.Engine.Rendering.BuiltInShaders.DefaultRimLightName;
+
     /// <summary>Puts every value back to its default (tests, and a program that reconfigures).</summary>
     public static void Reset()
     {
@@ -40,5 +43,6 @@ public static class ShellConfig
         StallTimeoutSeconds = DefaultStallTimeoutSeconds;
         MaxBundleBytes = DefaultMaxBundleBytes;
         MaxListBytes = DefaultMaxListBytes;
+        RimLightShader = GameShell.Engine.Rendering.BuiltInShaders.DefaultRimLightName;
     }
 }
