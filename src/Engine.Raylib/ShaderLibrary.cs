@@ -187,11 +187,14 @@ internal sealed unsafe class ShaderLibrary : IDisposable
 
     private Program? Load(string name, ShaderDefinition definition)
     {
-        var shader = RL.LoadShaderFromMemory(definition.VertexSource, definition.FragmentSource);
+        var messages = RaylibTraceLog.BeginCapture();
+        Raylib_cs.Shader shader;
+        try { shader = RL.LoadShaderFromMemory(definition.VertexSource, definition.FragmentSource); }
+        finally { RaylibTraceLog.EndCapture(); }
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            // raylib prints the compiler's own message through its trace log (warnings are on).
-            _log.WarnOnce("shader:" + name, $"shaders: {name} does not compile (the compiler's message is in the log above); drawing with the default shader");
+            string detail = messages.Count == 0 ? "" : ": " + string.Join(" | ", messages.Select(m => m.Trim()));
+            _log.WarnOnce("shader:" + name, $"shaders: {name} does not compile{detail}; drawing with the default shader");
             return null;
         }
         for (int i = 0; i < definition.TextureNames.Count; i++)
