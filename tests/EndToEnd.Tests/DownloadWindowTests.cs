@@ -1,6 +1,5 @@
 using GameShell.Bundler;
 using GameShell.ContentServer.Faults;
-using GameShell.Desktop.Tests;
 using GameShell.Engine.Mathematics;
 using GameShell.Engine.Platform;
 using GameShell.Engine.Rendering;
