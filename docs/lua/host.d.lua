@@ -32,6 +32,39 @@ function host.AlertTopUI:ShowTopUI(desc, title, action) end
 ---@field WrapMode host.AnimationWrapMode
 host.AnimationClip = {}
 
+---@class host.AnimationMgr : host.Behaviour
+---@field ClearAllAni boolean
+---@field isClearAll boolean
+host.AnimationMgr = {}
+
+---@return host.AnimationMgr
+function host.AnimationMgr.GetInstance() end
+
+---@param ani host.ClipPlayer
+---@param clipName string
+---@param call host.AnimationObj.AniUpdateCall
+---@param isCanClear boolean
+function host.AnimationMgr.PlayAniCallBack(ani, clipName, call, isCanClear) end
+
+---@return host.AnimationObj
+function host.AnimationMgr:GetObj() end
+
+---@class host.AnimationObj
+---@field isFinish boolean
+---@field ani host.ClipPlayer
+---@field action host.AnimationObj.AniUpdateCall
+---@field aniClip host.AnimationClip
+---@field clipName string
+---@field isCanClear boolean
+---@field frameCurrent integer
+host.AnimationObj = {}
+
+function host.AnimationObj:updateFrame() end
+
+---@alias host.AnimationObj.AniFinishCall fun()
+
+---@alias host.AnimationObj.AniUpdateCall fun(isFinish: boolean, frame: integer)
+
 ---@enum host.AnimationWrapMode
 host.AnimationWrapMode = {
     Default = 0,
@@ -345,10 +378,21 @@ function host.AssetBundles.ResourceWebRequester:Dispose() end
 ---@field IsActiveAndEnabled boolean read-only
 host.Behaviour = {}
 
----@class host.BoardControl : host.Behaviour
----@field level integer
----@field gamePlaying boolean
-host.BoardControl = {}
+---@class host.BoxCollider : host.Behaviour
+---@field Center host.Vector3
+---@field Size host.Vector3
+---@field IsTrigger boolean
+host.BoxCollider = {}
+
+---@enum host.BuiltInMesh
+host.BuiltInMesh = {
+    None = 0,
+    Cube = 1,
+    Quad = 2,
+    Sphere = 3,
+    Plane = 4,
+    Cylinder = 5,
+}
 
 ---@class host.Button : host.UiControl
 ---@field OnClick host.UiEvent read-only
@@ -356,15 +400,123 @@ host.Button = {}
 
 function host.Button:Click() end
 
----@class host.CharacterGlyph
----@field index integer read-only
----@field uv host.Vector4 read-only
----@field vert host.Vector4 read-only
----@field advance number read-only
----@field size integer read-only
----@field style integer read-only
----@field flipped boolean read-only
-host.CharacterGlyph = {}
+---@class host.Camera : host.Behaviour
+---@field Projection host.CameraProjection
+---@field FieldOfView number
+---@field OrthographicSize number
+---@field NearClip number
+---@field FarClip number
+---@field ClearFlags host.CameraClear
+---@field BackgroundColor host.Color
+---@field Depth number
+---@field CullingMask integer
+---@field ViewportRect any
+---@field TargetTexture host.RenderTexture
+---@field IsMainCamera boolean
+---@field PixelRect any read-only
+---@field PixelWidth integer read-only
+---@field PixelHeight integer read-only
+---@field Aspect number read-only
+---@field Main host.Camera read-only (class-level)
+host.Camera = {}
+
+---@param world host.Vector3
+---@return host.Vector3
+function host.Camera:WorldToScreenPoint(world) end
+
+---@param screen host.Vector3
+---@return host.Vector3
+function host.Camera:ScreenToWorldPoint(screen) end
+
+---@param world host.Vector3
+---@return host.Vector3
+function host.Camera:WorldToViewportPoint(world) end
+
+---@param viewport host.Vector3
+---@return host.Vector3
+function host.Camera:ViewportToWorldPoint(viewport) end
+
+---@param screen host.Vector3
+---@return host.Vector3
+function host.Camera:ScreenToViewportPoint(screen) end
+
+---@param viewport host.Vector3
+---@return host.Vector3
+function host.Camera:ViewportToScreenPoint(viewport) end
+
+---@param screen host.Vector2
+---@return any
+---@overload fun(self: host.Camera, screen: host.Vector3): any
+function host.Camera:ScreenPointToRay(screen) end
+
+---@param viewport host.Vector3
+---@return any
+function host.Camera:ViewportPointToRay(viewport) end
+
+---@enum host.CameraClear
+host.CameraClear = {
+    None = 0,
+    Depth = 1,
+    ColorAndDepth = 2,
+}
+
+---@enum host.CameraProjection
+host.CameraProjection = {
+    Perspective = 0,
+    Orthographic = 1,
+}
+
+---@class host.ClipPlayer : host.Behaviour
+---@field Clip host.AnimationClip
+---@field PlayOnEnable boolean
+---@field WrapMode host.AnimationWrapMode
+---@field IsPlaying boolean read-only
+---@field ClipCount integer read-only
+---@field States host.ClipState[] read-only
+host.ClipPlayer = {}
+
+---@return boolean
+---@overload fun(self: host.ClipPlayer, name: string): boolean
+function host.ClipPlayer:Play() end
+
+---@overload fun(self: host.ClipPlayer, name: string)
+function host.ClipPlayer:Stop() end
+
+---@param name string
+---@return host.ClipState
+function host.ClipPlayer:GetState(name) end
+
+---@param name string
+---@return host.AnimationClip
+function host.ClipPlayer:GetClip(name) end
+
+---@param clip host.AnimationClip
+---@param name? string
+---@return host.ClipState
+function host.ClipPlayer:AddClip(clip, name) end
+
+---@param name string
+function host.ClipPlayer:RemoveClip(name) end
+
+---@param name string
+---@return boolean
+function host.ClipPlayer:IsPlayingClip(name) end
+
+---@param name string
+function host.ClipPlayer:SampleNow(name) end
+
+---@class host.ClipState
+---@field Time number
+---@field NormalizedTime number
+---@field Speed number
+---@field WrapMode host.AnimationWrapMode
+---@field Weight number
+---@field Name string read-only
+---@field Clip host.AnimationClip read-only
+---@field Length number read-only
+---@field FrameRate number read-only
+---@field IsPlaying boolean read-only
+host.ClipState = {}
 
 ---@class host.Color
 ---@field r number read-only
@@ -425,6 +577,11 @@ function host.Debug.LogWarning(message) end
 
 ---@param message any
 function host.Debug.LogError(message) end
+
+---@class host.DirectionalLight : host.Behaviour
+---@field Color host.Color
+---@field Intensity number
+host.DirectionalLight = {}
 
 ---@class host.Font : host.Asset
 host.Font = {}
@@ -739,16 +896,55 @@ function host.LuaMgr.CustomLoader(filePath) end
 
 ---@class host.Material : host.Asset
 ---@field ShaderName string
+---@field RenderQueue integer
+---@field IsTransparent boolean read-only
 host.Material = {}
 
----@class host.MemoryGameScene
-host.MemoryGameScene = {}
+---@param other host.Material
+---@return host.Material
+function host.Material.new(other) end
 
----@param onBack host.MemoryGameScene.BackCall
----@return host.BoardControl
-function host.MemoryGameScene.Open(onBack) end
+---@param name string
+---@param rgba host.Vector4
+function host.Material:SetColor(name, rgba) end
 
----@alias host.MemoryGameScene.BackCall fun()
+---@param name string
+---@return host.Vector4
+function host.Material:GetColor(name) end
+
+---@param name string
+---@param value number
+function host.Material:SetFloat(name, value) end
+
+---@param name string
+---@return number
+function host.Material:GetFloat(name) end
+
+---@param name string
+---@param texture host.Texture
+function host.Material:SetTexture(name, texture) end
+
+---@param name string
+---@return host.Texture
+function host.Material:GetTexture(name) end
+
+---@param name string
+---@return boolean
+function host.Material:HasProperty(name) end
+
+---@class host.Mesh : host.Asset
+---@field VertexCount integer read-only
+---@field TriangleCount integer read-only
+---@field IsSkinned boolean read-only
+host.Mesh = {}
+
+---@class host.MeshFilter : host.Component
+---@field Mesh host.Mesh
+---@field BuiltIn host.BuiltInMesh
+host.MeshFilter = {}
+
+---@class host.MeshRenderer : host.Renderer
+host.MeshRenderer = {}
 
 ---@class host.MyLuaObject : host.Behaviour
 ---@field gameObjects host.SceneObject[]
@@ -825,6 +1021,93 @@ function host.MyLuaObject.addButtonComListener(button, action) end
 
 ---@alias host.MyLuaObject.ObjStart fun()
 
+---@class host.MyObj : host.Behaviour
+---@field animation host.ClipPlayer
+---@field shoot host.Transform
+---@field shoot2 host.Transform
+---@field shoot3 host.Transform
+---@field meshRenderer host.SkinnedMeshRenderer
+---@field materialDef host.Material
+---@field materialShow host.Material
+---@field materialCurrent host.Material
+---@field objUpdate host.MyObj.ObjUpdate
+---@field shaderOpacityTarget number
+---@field shaderOpacityCurrent number
+---@field isChangePropShader boolean
+---@field colorDefault host.Color
+---@field fRimOffset number
+---@field isChangeRimColor boolean
+---@field timeChangeColorStart number
+---@field timeColorDurantion number
+---@field timeChangeStart number
+---@field timeDurantion number
+---@field objCallFinish host.MyObj.ObjCallFinish
+host.MyObj = {}
+
+function host.MyObj:Init() end
+
+function host.MyObj:ChangeShader() end
+
+---@param r number
+---@param g number
+---@param b number
+---@param key string
+function host.MyObj:ChangeShaderColor(r, g, b, key) end
+
+function host.MyObj:ChangeShaderDefault() end
+
+---@param mat host.Material
+function host.MyObj:SetMaterial(mat) end
+
+---@param key string
+---@param v number
+function host.MyObj:SetShaderPropFloat(key, v) end
+
+---@param key string
+---@param r number
+---@param g number
+---@param b number
+---@param a number
+function host.MyObj:SetShaderPropColor(key, r, g, b, a) end
+
+---@param v number
+function host.MyObj:SetShaderPropOpacity(v) end
+
+---@param v number
+function host.MyObj:SetShaderPropRimPower(v) end
+
+function host.MyObj:ChangeShaderProp() end
+
+---@param durantion number
+function host.MyObj:ChangeRimColor(durantion) end
+
+---@param target number
+---@param durantion number
+---@param objCallFinish host.MyObj.ObjCallFinish
+function host.MyObj:ChangeShaderPropOpacity(target, durantion, objCallFinish) end
+
+---@alias host.MyObj.ObjCallFinish fun()
+
+---@alias host.MyObj.ObjUpdate fun()
+
+---@class host.MyParticle : host.Behaviour
+---@field onParticleStop host.MyParticle.OnParticleStop
+host.MyParticle = {}
+
+---@param go host.SceneObject
+function host.MyParticle.PlayEffectObjJust(go) end
+
+---@param go host.SceneObject
+---@param pos host.Vector3
+---@param onParticleStop host.MyParticle.OnParticleStop
+---@return host.MyParticle
+function host.MyParticle.PlayEffectObj(go, pos, onParticleStop) end
+
+---@param onParticleStop host.MyParticle.OnParticleStop
+function host.MyParticle:Play(onParticleStop) end
+
+---@alias host.MyParticle.OnParticleStop fun()
+
 ---@class host.MyProgressBar : host.Behaviour
 ---@field PropMax number
 ---@field PropValue number
@@ -900,6 +1183,73 @@ function host.Object.Instantiate(template, parent) end
 ---@param obj host.SceneObject
 function host.Object.Destroy(obj) end
 
+---@class host.ParticleEmitter : host.Behaviour
+---@field Duration number
+---@field Looping boolean
+---@field PlayOnEnable boolean
+---@field StartLifetime number
+---@field StartSpeed number
+---@field StartSize number
+---@field StartColor host.Color
+---@field GravityModifier number
+---@field SimulationSpace host.ParticleSimulationSpace
+---@field ScalingMode host.ParticleScalingMode
+---@field MaxParticles integer
+---@field StopAction host.ParticleStopAction
+---@field EndColor host.Color
+---@field ColorOverLifetime boolean
+---@field EndSizeScale number
+---@field EmissionRate number
+---@field ConeAngle number
+---@field ShapeRadius number
+---@field Sprite host.Sprite
+---@field Texture host.Texture
+---@field IsPlaying boolean read-only
+---@field IsEmittingOrAlive boolean read-only
+---@field IsStopped boolean read-only
+---@field IsEmitting boolean read-only
+---@field ParticleCount integer read-only
+---@field Time number read-only
+host.ParticleEmitter = {}
+
+function host.ParticleEmitter:Play() end
+
+---@param clear? boolean
+function host.ParticleEmitter:Stop(clear) end
+
+function host.ParticleEmitter:Clear() end
+
+---@param count integer
+function host.ParticleEmitter:Emit(count) end
+
+---@class host.ParticleMgr : host.Behaviour
+host.ParticleMgr = {}
+
+---@param go host.SceneObject
+---@param pos host.Vector3
+function host.ParticleMgr.PlayEffectObj(go, pos) end
+
+---@enum host.ParticleScalingMode
+host.ParticleScalingMode = {
+    Hierarchy = 0,
+    Local = 1,
+    Shape = 2,
+}
+
+---@enum host.ParticleSimulationSpace
+host.ParticleSimulationSpace = {
+    Local = 0,
+    World = 1,
+}
+
+---@enum host.ParticleStopAction
+host.ParticleStopAction = {
+    None = 0,
+    Disable = 1,
+    Destroy = 2,
+    Notify = 3,
+}
+
 ---@class host.Quaternion
 ---@field x number read-only
 ---@field y number read-only
@@ -947,6 +1297,22 @@ function host.Quaternion:Length() end
 ---@param w? number
 ---@return host.Quaternion
 function host.Quaternion.new(x, y, z, w) end
+
+---@class host.RenderTexture : host.Texture
+host.RenderTexture = {}
+
+---@param width integer
+---@param height integer
+---@return host.RenderTexture
+function host.RenderTexture.new(width, height) end
+
+---@class host.Renderer : host.Behaviour
+---@field SharedMaterial host.Material
+---@field OwnMaterial host.Material
+---@field SharedMaterials host.Material[]
+---@field OwnMaterials host.Material[]
+---@field WorldBounds any read-only
+host.Renderer = {}
 
 ---@class host.ResMgr : host.Behaviour
 ---@field imaGrayMaterial host.Material
@@ -1070,6 +1436,20 @@ function host.Settings.getFloat(key, defaultValue) end
 ---@param value number
 function host.Settings.setFloat(key, value) end
 
+---@class host.Shader : host.Asset
+---@field IsFallback boolean read-only
+host.Shader = {}
+
+---@param name string
+---@return host.Shader
+function host.Shader.Find(name) end
+
+---@class host.SkinnedMeshRenderer : host.Renderer
+---@field Mesh host.Mesh
+---@field Bones host.Transform[]
+---@field RootBone host.Transform
+host.SkinnedMeshRenderer = {}
+
 ---@class host.Slider : host.UiControl
 ---@field Value number
 ---@field MinValue number
@@ -1170,298 +1550,6 @@ function host.Tools.setPrefsValue(key, value) end
 ---@return string
 ---@overload fun(dic: any, key: string): string
 function host.Tools.getDicValue(dic, key) end
-
----@param ani any
----@param clip string
-function host.Tools.playAni(ani, clip) end
-
----@param obj host.SceneObject
-function host.Tools.stopAniObj(obj) end
-
----@param go host.SceneObject
----@param shader string
-function host.Tools.changeSkinMeshShader(go, shader) end
-
----@param goTarget host.SceneObject
----@param posTarget host.Vector3
----@param time number
----@param easetype string
----@param islocal boolean
-function host.Tools.tweenMoveTo(goTarget, posTarget, time, easetype, islocal) end
-
----@param e any
----@return integer
----@overload fun(e: number): integer
-function host.Tools.emuToInt(e) end
-
----@param type string
----@param i integer
----@return any
-function host.Tools.intToEmu(type, i) end
-
----@param str string
----@return string[]
-function host.Tools.getStringCharArray(str) end
-
----@param font host.Font
----@param c string
----@return host.CharacterGlyph
-function host.Tools.getFontCharaterInfo(font, c) end
-
-function host.Tools.CSCallLuaTest() end
-
----@alias host.Tools.GetTableTest fun(): table
-
----@class host.ToolsEase
-host.ToolsEase = {}
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.linear(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.clerp(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.spring(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInQuad(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeOutQuad(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInOutQuad(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInCubic(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeOutCubic(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInOutCubic(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInQuart(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeOutQuart(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInOutQuart(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInQuint(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeOutQuint(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInOutQuint(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInSine(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeOutSine(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInOutSine(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInExpo(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeOutExpo(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInOutExpo(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInCirc(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeOutCirc(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInOutCirc(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInBounce(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeOutBounce(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInOutBounce(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInBack(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeOutBack(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInOutBack(start, end_, value) end
-
----@param amplitude number
----@param value number
----@return number
-function host.ToolsEase.punch(amplitude, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInElastic(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeOutElastic(start, end_, value) end
-
----@param start number
----@param end_ number
----@param value number
----@return number
-function host.ToolsEase.easeInOutElastic(start, end_, value) end
-
----@param easeType host.ToolsEase.EaseType
----@return host.ToolsEase.EasingFunction
-function host.ToolsEase.GetEasingFunction(easeType) end
-
----@alias host.ToolsEase.ApplyTween fun()
-
----@enum host.ToolsEase.EaseType
-host.ToolsEase.EaseType = {
-    easeInQuad = 0,
-    easeOutQuad = 1,
-    easeInOutQuad = 2,
-    easeInCubic = 3,
-    easeOutCubic = 4,
-    easeInOutCubic = 5,
-    easeInQuart = 6,
-    easeOutQuart = 7,
-    easeInOutQuart = 8,
-    easeInQuint = 9,
-    easeOutQuint = 10,
-    easeInOutQuint = 11,
-    easeInSine = 12,
-    easeOutSine = 13,
-    easeInOutSine = 14,
-    easeInExpo = 15,
-    easeOutExpo = 16,
-    easeInOutExpo = 17,
-    easeInCirc = 18,
-    easeOutCirc = 19,
-    easeInOutCirc = 20,
-    linear = 21,
-    spring = 22,
-    easeInBounce = 23,
-    easeOutBounce = 24,
-    easeInOutBounce = 25,
-    easeInBack = 26,
-    easeOutBack = 27,
-    easeInOutBack = 28,
-    easeInElastic = 29,
-    easeOutElastic = 30,
-    easeInOutElastic = 31,
-    punch = 32,
-}
-
----@alias host.ToolsEase.EasingFunction fun(start: number, end_: number, Value: number): number
 
 ---@class host.Transform : host.Component
 ---@field LocalPosition host.Vector3

@@ -43,6 +43,7 @@ public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
         options ??= new RaylibWindowOptions();
         if (s_open is not null) throw new InvalidOperationException("raylib window: a window is already open in this process");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.Install();
         ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;

@@ -13,6 +13,10 @@ public static class ShellComponents
             .Register<AlertTopUI>()
             .Register<MyProgressBar>()
             .Register<MyUIPanel>()
-            .Register<MyLuaObject>();
+            .Register<MyLuaObject>()
+            .Register<MyObj>()
+            .Register<MyParticle>()
+            .Register<AnimationMgr>()
+            .Register<ParticleMgr>();
     }
 }

@@ -116,7 +116,6 @@ public sealed class SceneRenderer
             Viewport = new PixelRect(r.X, target.Y - r.Y - r.Height, r.Width, r.Height),
             Target = camera.TargetTexture,
             Ambient = _index.Ambient.ToVector4(),
-            Position = camera.Transform.Position,
         };
         if (_index.MainLight is { } light)
         {

@@ -24,6 +24,7 @@ public static class ShellScriptRegistry
         UiRegistry.Register(r);
         TweenRegistry.Register(r);
         DemoRegistry.Register(r);
+        EffectsRegistry.Register(r);
         return r;
     }
 }
