@@ -378,6 +378,11 @@ function host.AssetBundles.ResourceWebRequester:Dispose() end
 ---@field IsActiveAndEnabled boolean read-only
 host.Behaviour = {}
 
+---@class host.BoardControl : host.Behaviour
+---@field level integer
+---@field gamePlaying boolean
+host.BoardControl = {}
+
 ---@class host.BoxCollider : host.Behaviour
 ---@field Center host.Vector3
 ---@field Size host.Vector3
@@ -465,6 +470,16 @@ host.CameraProjection = {
     Perspective = 0,
     Orthographic = 1,
 }
+
+---@class host.CharacterGlyph
+---@field index integer read-only
+---@field uv host.Vector4 read-only
+---@field vert host.Vector4 read-only
+---@field advance number read-only
+---@field size integer read-only
+---@field style integer read-only
+---@field flipped boolean read-only
+host.CharacterGlyph = {}
 
 ---@class host.ClipPlayer : host.Behaviour
 ---@field Clip host.AnimationClip
@@ -931,6 +946,15 @@ function host.Material:GetTexture(name) end
 ---@param name string
 ---@return boolean
 function host.Material:HasProperty(name) end
+
+---@class host.MemoryGameScene
+host.MemoryGameScene = {}
+
+---@param onBack host.MemoryGameScene.BackCall
+---@return host.BoardControl
+function host.MemoryGameScene.Open(onBack) end
+
+---@alias host.MemoryGameScene.BackCall fun()
 
 ---@class host.Mesh : host.Asset
 ---@field VertexCount integer read-only
@@ -1550,6 +1574,309 @@ function host.Tools.setPrefsValue(key, value) end
 ---@return string
 ---@overload fun(dic: any, key: string): string
 function host.Tools.getDicValue(dic, key) end
+
+---@param ani host.ClipPlayer
+---@param clip string
+function host.Tools.playAni(ani, clip) end
+
+---@param ani host.ClipPlayer
+---@param clipName string
+---@param actionCallBack host.AnimationObj.AniUpdateCall
+---@param isCanClear boolean
+function host.Tools.playAniCallBack(ani, clipName, actionCallBack, isCanClear) end
+
+---@param obj host.SceneObject
+---@param clip string
+---@param actionCallBack host.AnimationObj.AniFinishCall
+function host.Tools.playAniObj(obj, clip, actionCallBack) end
+
+---@param obj host.SceneObject
+function host.Tools.stopAniObj(obj) end
+
+---@param go host.SceneObject
+---@param shader string
+function host.Tools.changeSkinMeshShader(go, shader) end
+
+---@param goTarget host.SceneObject
+---@param posTarget host.Vector3
+---@param time number
+---@param easetype string
+---@param islocal boolean
+function host.Tools.tweenMoveTo(goTarget, posTarget, time, easetype, islocal) end
+
+---@param e any
+---@return integer
+---@overload fun(e: number): integer
+function host.Tools.emuToInt(e) end
+
+---@param type string
+---@param i integer
+---@return any
+function host.Tools.intToEmu(type, i) end
+
+---@param str string
+---@return string[]
+function host.Tools.getStringCharArray(str) end
+
+---@param font host.Font
+---@param c string
+---@return host.CharacterGlyph
+function host.Tools.getFontCharaterInfo(font, c) end
+
+function host.Tools.CSCallLuaTest() end
+
+---@alias host.Tools.GetTableTest fun(): table
+
+---@class host.ToolsEase
+host.ToolsEase = {}
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.linear(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.clerp(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.spring(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInQuad(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeOutQuad(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInOutQuad(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInCubic(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeOutCubic(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInOutCubic(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInQuart(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeOutQuart(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInOutQuart(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInQuint(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeOutQuint(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInOutQuint(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInSine(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeOutSine(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInOutSine(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInExpo(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeOutExpo(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInOutExpo(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInCirc(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeOutCirc(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInOutCirc(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInBounce(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeOutBounce(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInOutBounce(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInBack(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeOutBack(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInOutBack(start, end_, value) end
+
+---@param amplitude number
+---@param value number
+---@return number
+function host.ToolsEase.punch(amplitude, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInElastic(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeOutElastic(start, end_, value) end
+
+---@param start number
+---@param end_ number
+---@param value number
+---@return number
+function host.ToolsEase.easeInOutElastic(start, end_, value) end
+
+---@param easeType host.ToolsEase.EaseType
+---@return host.ToolsEase.EasingFunction
+function host.ToolsEase.GetEasingFunction(easeType) end
+
+---@alias host.ToolsEase.ApplyTween fun()
+
+---@enum host.ToolsEase.EaseType
+host.ToolsEase.EaseType = {
+    easeInQuad = 0,
+    easeOutQuad = 1,
+    easeInOutQuad = 2,
+    easeInCubic = 3,
+    easeOutCubic = 4,
+    easeInOutCubic = 5,
+    easeInQuart = 6,
+    easeOutQuart = 7,
+    easeInOutQuart = 8,
+    easeInQuint = 9,
+    easeOutQuint = 10,
+    easeInOutQuint = 11,
+    easeInSine = 12,
+    easeOutSine = 13,
+    easeInOutSine = 14,
+    easeInExpo = 15,
+    easeOutExpo = 16,
+    easeInOutExpo = 17,
+    easeInCirc = 18,
+    easeOutCirc = 19,
+    easeInOutCirc = 20,
+    linear = 21,
+    spring = 22,
+    easeInBounce = 23,
+    easeOutBounce = 24,
+    easeInOutBounce = 25,
+    easeInBack = 26,
+    easeOutBack = 27,
+    easeInOutBack = 28,
+    easeInElastic = 29,
+    easeOutElastic = 30,
+    easeInOutElastic = 31,
+    punch = 32,
+}
+
+---@alias host.ToolsEase.EasingFunction fun(start: number, end_: number, Value: number): number
 
 ---@class host.Transform : host.Component
 ---@field LocalPosition host.Vector3

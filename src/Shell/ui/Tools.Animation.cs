@@ -26,6 +26,36 @@ public static partial class Tools
         ani.Play(clip);
     }
 
+    /// <summary>
+    /// Stops every clip and plays <paramref name="clipName"/>; with a callback, the animation callback service then calls it
+    /// after each frame while the clip plays and once with isFinish true after it stopped (a looping clip plays without
+    /// one, refused with an error line). <paramref name="isCanClear"/> lets a clear-all request drop the watch.
+    /// </summary>
+    public static void playAniCallBack(ClipPlayer ani, string clipName, AnimationObj.AniUpdateCall? actionCallBack, bool isCanClear)
+    {
+        playAni(ani, clipName);
+        if (actionCallBack is not null) AnimationMgr.PlayAniCallBack(ani, clipName, actionCallBack, isCanClear);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> on the object's clip player; <paramref name="actionCallBack"/>, when given, is called
+    /// once, when the clip has finished, and not on the frame reports before.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The object has no clip player.</exception>
+    public static void playAniObj(SceneObject obj, string clip, AnimationObj.AniFinishCall? actionCallBack)
+    {
+        var ani = ClipPlayerOf(obj, "playAniObj");
+        if (actionCallBack is null)
+        {
+            playAni(ani, clip);
+            return;
+        }
+        playAniCallBack(ani, clip, (isFinish, _) =>
+        {
+            if (isFinish) actionCallBack();
+        }, false);
+    }
+
     /// <summary>Stops every clip on the object's clip player.</summary>
     /// <exception cref="InvalidOperationException">The object has no clip player.</exception>
     public static void stopAniObj(SceneObject obj) => ClipPlayerOf(obj, "stopAniObj").Stop();

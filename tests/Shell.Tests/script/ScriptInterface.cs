@@ -68,7 +68,7 @@ internal static class ScriptInterface
     public static readonly IReadOnlyDictionary<string, string[]> NotYetOnTheHost = new Dictionary<string, string[]>
     {
         ["Tools"] = AllExcept("Tools", "GetProbValueShow", "GetProbValue", "isNullString", "getPrefsValue", "setPrefsValue", "getDicValue",
-            "playAni", "stopAniObj", "changeSkinMeshShader", "tweenMoveTo", "emuToInt", "intToEmu", "getStringCharArray", "getFontCharaterInfo", "CSCallLuaTest"),
+            "playAni", "playAniCallBack", "playAniObj", "stopAniObj", "changeSkinMeshShader", "tweenMoveTo", "emuToInt", "intToEmu", "getStringCharArray", "getFontCharaterInfo", "CSCallLuaTest"),
     };
 
     /// <summary>Listed classes that do not exist in the host yet.</summary>

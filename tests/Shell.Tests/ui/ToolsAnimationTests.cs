@@ -158,3 +158,39 @@ public sealed class ToolsScriptTests
         Assert.Equal(3.0, env.DoString<double>("return #host.Tools.getStringCharArray('abc')"));
     }
 }
+
+public sealed class ToolsClipCallbackTests
+{
+    [Fact]
+    public void PlayAniObjCallsItsFinishCallbackOnceAtTheEndAndNotOnTheFrameReports()
+    {
+        using var w = new GameShell.Tests.effects.EffectsWorld(frameSeconds: 1.0 / 8);
+        w.Manager();
+        var ani = w.Player(GameShell.Tests.effects.EffectsWorld.Clip("idle", wrap: AnimationWrapMode.Loop), GameShell.Tests.effects.EffectsWorld.Clip("wave"));
+        ani.Play("idle");
+        int finished = 0;
+        Tools.playAniObj(ani.SceneObject, "wave", () => finished++);
+        Assert.False(ani.IsPlayingClip("idle"));
+        w.Step(4);
+        Assert.Equal(0, finished);
+        w.Step(12);
+        Assert.Equal(1, finished);
+        w.Step(8);
+        Assert.Equal(1, finished);
+    }
+
+    [Fact]
+    public void ALoopingClipPlaysWithoutItsCallbackAndSaysWhy()
+    {
+        using var log = GameShell.Engine.Platform.Log.Capture();
+        using var w = new GameShell.Tests.effects.EffectsWorld();
+        w.Manager();
+        var ani = w.Player(GameShell.Tests.effects.EffectsWorld.Clip("walk", wrap: AnimationWrapMode.Loop));
+        int calls = 0;
+        Tools.playAniCallBack(ani, "walk", (_, _) => calls++, isCanClear: false);
+        w.Step(10);
+        Assert.True(ani.IsPlayingClip("walk"));
+        Assert.Equal(0, calls);
+        Assert.True(log.Contains(GameShell.Engine.Platform.LogLevel.Error, "ani is loop model:walk"));
+    }
+}

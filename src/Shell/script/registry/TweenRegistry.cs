@@ -18,7 +18,7 @@ internal static class TweenRegistry
         r.Delegate<ToolsEase.EasingFunction>();
         r.Delegate<ToolsEase.ApplyTween>();
 
-        r.Type(typeof(Tools)).Static("playAni", "stopAniObj", "changeSkinMeshShader", "tweenMoveTo", "emuToInt", "intToEmu", "getStringCharArray", "getFontCharaterInfo", "CSCallLuaTest");
+        r.Type(typeof(Tools)).Static("playAni", "playAniCallBack", "playAniObj", "stopAniObj", "changeSkinMeshShader", "tweenMoveTo", "emuToInt", "intToEmu", "getStringCharArray", "getFontCharaterInfo", "CSCallLuaTest");
         r.Delegate<Tools.GetTableTest>();
         r.Type<CharacterGlyph>().ReadOnly("index", "uv", "vert", "advance", "size", "style", "flipped");
     }
