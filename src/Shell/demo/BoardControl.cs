@@ -54,6 +54,8 @@ public sealed class BoardControl : Behaviour
 
     protected override void OnCreate()
     {
+        // A new board starts locked, even where an earlier board of this world was left unlocked.
+        wait = true;
         boxArray = new List<SceneObject>();
         for (int i = 0; i < SceneObject.ChildCount; i++)
         {
