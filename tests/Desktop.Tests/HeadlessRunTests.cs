@@ -23,6 +23,16 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void TheMemorySceneOpensOnItsOwnAndCountsDown()
+    {
+        using var log = Log.Capture();
+        Assert.Equal(0, Run("--headless", "--scene", "memory", "--frames", "30", "--data-dir", _data));
+        Assert.True(log.Contains("GameShell.Desktop: opening the memory game"), string.Join("\n", log.Lines));
+        Assert.False(log.Contains("loading the launch scene"));
+        Assert.False(log.Contains(LogLevel.Error, ""), string.Join("\n", log.Lines));
+    }
+
+    [Fact]
     public void HelpPrintsTheUsageAndRunsNothing()
     {
         Assert.Equal(0, Run("--help", "--data-dir", _data));

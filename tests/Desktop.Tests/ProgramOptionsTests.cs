@@ -21,6 +21,8 @@ public sealed class ProgramOptionsTests
         Assert.Equal("out/shot.png", o.ScreenshotPath);
         Assert.True(o.Help);
         Assert.True(ProgramOptions.Parse(["--headless"]).Headless);
+        Assert.Equal("memory", ProgramOptions.Parse(["--scene", "memory"]).Scene);
+        Assert.Null(ProgramOptions.Parse([]).Scene);
     }
 
     [Fact]
@@ -43,6 +45,7 @@ public sealed class ProgramOptionsTests
     [InlineData("--Window:Depth=3", "unknown option '--Window:Depth'")]
     [InlineData("--ScriptKey", "--ScriptKey needs a value")]
     [InlineData("headless", "unexpected argument 'headless'")]
+    [InlineData("--scene chess", "--scene: 'chess' is not a demonstration scene")]
     public void ABadCommandLineIsRefusedWithAMessageThatNamesTheArgument(string line, string message)
     {
         var ex = Assert.Throws<OptionsException>(() => ProgramOptions.Parse(line.Split(' ')));
@@ -52,7 +55,7 @@ public sealed class ProgramOptionsTests
     [Fact]
     public void TheHelpTextListsEveryOptionAndSettingKey()
     {
-        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--help", "GAMESHELL_" })
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--scene", "--help", "GAMESHELL_" })
             Assert.Contains(option, ProgramOptions.HelpText, StringComparison.Ordinal);
         foreach (var key in ShellSettings.Keys)
             Assert.Contains("  " + key, ProgramOptions.HelpText, StringComparison.Ordinal);
