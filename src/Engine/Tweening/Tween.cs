@@ -60,7 +60,7 @@ internal sealed class Tween
         switch (Kind)
         {
             case TweenKind.Position:
-                From = new Vector4(Local ? t.LocalPosition : t.Position, 0);
+                From = new Vector4(GetPosition(t), 0);
                 break;
             case TweenKind.Scale:
                 From = new Vector4(t.LocalScale, 0);
@@ -85,7 +85,7 @@ internal sealed class Tween
                 break;
             case TweenKind.ShakePosition:
             case TweenKind.PunchPosition:
-                From = new Vector4(Local ? t.LocalPosition : t.Position, 0);
+                From = new Vector4(GetPosition(t), 0);
                 break;
             case TweenKind.ShakeRotation:
             case TweenKind.PunchRotation:
@@ -102,12 +102,8 @@ internal sealed class Tween
         switch (Kind)
         {
             case TweenKind.Position:
-            {
-                var current = Local ? t.LocalPosition : t.Position;
-                var next = Mix(new Vector4(current, 0), Eased(p)).AsVector3();
-                if (Local) t.LocalPosition = next; else t.Position = next;
+                SetPosition(t, Mix(new Vector4(GetPosition(t), 0), Eased(p)).AsVector3());
                 break;
-            }
             case TweenKind.Scale:
                 t.LocalScale = Mix(new Vector4(t.LocalScale, 0), Eased(p)).AsVector3();
                 break;
@@ -191,9 +187,12 @@ internal sealed class Tween
     private float Jitter(Random random, float amount, Axes axis) =>
         (Axes & axis) == 0 ? 0 : amount * (float)(random.NextDouble() * 2 - 1);
 
+    // A root's world position is its local one: skip the matrices.
+    private Vector3 GetPosition(Transform t) => Local || t.Parent is null ? t.LocalPosition : t.Position;
+
     private void SetPosition(Transform t, Vector3 value)
     {
-        if (Local) t.LocalPosition = value; else t.Position = value;
+        if (Local || t.Parent is null) t.LocalPosition = value; else t.Position = value;
     }
 
     private void SetRotation(Transform t, Quaternion value)
