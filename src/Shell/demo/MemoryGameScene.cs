@@ -103,12 +103,13 @@ public static class MemoryGameScene
         control.successSound = sounds.Success;
         control.demoSound = sounds.Demo;
         control.style = new GuiStyle(GuiStyle.ForButton()) { Background = new Color(0.2f, 0.62f, 0.32f, 0.95f) };
+        // Creation (numbering the boxes, starting the count-down) runs now that every field is set.
+        board.SetActive(true);
+        // Added after the board is live, so its GUI pass draws over the board's start button.
         var overlay = root.AddComponent<MemoryGameOverlay>();
         overlay.board = control;
         overlay.onBack = onBack;
         overlay.canvas = label.SceneObject.Parent;
-        // Creation (numbering the boxes, starting the count-down) runs now that every field is set.
-        board.SetActive(true);
         return control;
     }
 
