@@ -75,6 +75,26 @@ public sealed class MemoryGameTests
     }
 
     [Fact]
+    public void AfterAGameOverTheStartButtonShowsWithItsCaptionOnTop()
+    {
+        using var game = new MemoryGameFixture();
+        game.StepUntil(() => !game.InputLocked, 10, "the first demonstration ends");
+        game.Board.sequenceCheck(-1);
+        game.Step();
+        var picture = game.Ui.Picture;
+        var button = new GameShell.Engine.Rendering.PixelRect(67, 178, 113, 32);
+        int buttonAt = -1, captionAt = -1;
+        var commands = picture.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            var c = commands[i];
+            if (c.Kind == GameShell.Engine.Rendering.DrawCommandKind.Quad && picture.Quads[c.Index].Destination == button) buttonAt = i;
+            if (c.Kind == GameShell.Engine.Rendering.DrawCommandKind.Text && picture.Texts[c.Index].Text == "START") captionAt = i;
+        }
+        Assert.True(buttonAt >= 0 && captionAt > buttonAt, $"button at {buttonAt}, caption at {captionAt}");
+    }
+
+    [Fact]
     public void TheGameOverShakeLeavesTheBoardWhereItWas()
     {
         using var game = new MemoryGameFixture();
