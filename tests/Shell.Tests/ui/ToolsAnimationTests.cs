@@ -106,17 +106,17 @@ public sealed class ToolsAnimationTests
     public void ChangeSkinMeshShaderSwapsTheRenderersOwnMaterialAndLeavesTheSharedOne()
     {
         using var world = new World(new ManualClock());
-        Shader.Register("Test/RimFlash");
-        var shared = new Material("skin", "Test/Plain");
+        Shader.Register("ToolsAnimationTests/RimFlash");
+        var shared = new Material("skin", "ToolsAnimationTests/Plain");
         var hero = new SceneObject("hero", world: world);
         var renderer = hero.AddComponent<SkinnedMeshRenderer>();
         renderer.SharedMaterial = shared;
-        Tools.changeSkinMeshShader(hero, "Test/RimFlash");
-        Assert.Equal("Test/RimFlash", renderer.OwnMaterial!.ShaderName);
-        Assert.Equal("Test/Plain", shared.ShaderName);
-        Tools.changeSkinMeshShader(hero, "Test/NoSuchShader");
+        Tools.changeSkinMeshShader(hero, "ToolsAnimationTests/RimFlash");
+        Assert.Equal("ToolsAnimationTests/RimFlash", renderer.OwnMaterial!.ShaderName);
+        Assert.Equal("ToolsAnimationTests/Plain", shared.ShaderName);
+        Tools.changeSkinMeshShader(hero, "ToolsAnimationTests/NoSuchShader");
         Assert.Equal("", renderer.OwnMaterial!.ShaderName);
-        Assert.Throws<InvalidOperationException>(() => Tools.changeSkinMeshShader(new SceneObject("bare", world: world), "Test/RimFlash"));
+        Assert.Throws<InvalidOperationException>(() => Tools.changeSkinMeshShader(new SceneObject("bare", world: world), "ToolsAnimationTests/RimFlash"));
     }
 
     [Fact]
