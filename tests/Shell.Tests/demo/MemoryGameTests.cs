@@ -11,8 +11,10 @@ public sealed class MemoryGameTests
     {
         using var game = new MemoryGameFixture(boxes: 5);
         var audio = game.Board.GetComponent<AudioSource>()!;
+        var device = (HeadlessAudioDevice)AudioSystem.For(game.World).Device;
         Assert.Equal("GET READY", game.Label);
         Assert.Equal(0.8f, audio.Pitch);
+        Assert.Single(device.VoicesOf(game.Sounds.Count!), v => v.IsPlaying && v.Pitch == 0.8f);
         game.Step(2 * 64);
         Assert.Equal("GET SET", game.Label);
         Assert.Equal(1f, audio.Pitch);
@@ -31,6 +33,8 @@ public sealed class MemoryGameTests
             game.StepUntil(() => !game.InputLocked, 10, $"the level {level} demonstration ends");
             var shown = game.TakeDepressed();
             Assert.Equal(level, shown.Count);
+            // The demonstration sounds at a random pitch between 0.7 and 1.
+            Assert.InRange(audio.Pitch, 0.7f, 1f);
             Assert.Equal(learned, shown.Take(level - 1));
             Assert.All(shown, id => Assert.InRange(id, 0, 3));
             learned = shown;
@@ -50,8 +54,11 @@ public sealed class MemoryGameTests
         game.StepUntil(() => game.Label == "LEVEL:04", 10, "level 4 starts");
         game.StepUntil(() => !game.InputLocked, 10, "the level 4 demonstration ends");
         Assert.Equal(learned, game.TakeDepressed().Take(3));
+        int started = device.StartedCount;
         game.Press(4);
         Assert.Equal("GAME OVER", game.Label);
+        Assert.Single(device.VoicesOf(game.Sounds.Fail!), v => v.IsPlaying);
+        Assert.Equal(started + 1, device.StartedCount);
         Assert.False(game.Board.gamePlaying);
         Assert.Equal(0.7f, audio.Pitch);
         Assert.Equal(GameShell.Engine.Mathematics.Color.Red, game.Board.levelText!.Color);
