@@ -1,7 +1,6 @@
 namespace GameShell.Engine.Raylib.Tests;
 
 /// <summary>Raylib holds one window (and one audio device) per process, so these tests run one at a time.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "An xUnit collection definition.")]
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {
