@@ -1,6 +1,6 @@
 using System.Numerics;
-using GameShell.Engine.Rendering;
 using System.Runtime.InteropServices;
+using GameShell.Engine.Rendering;
 using Raylib_cs;
 
 namespace GameShell.Engine.Raylib;

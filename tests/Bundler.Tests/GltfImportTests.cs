@@ -8,10 +8,10 @@ using GameShell.Engine.Core;
 using GameShell.Engine.Scene3D;
 using GameShell.Engine.Templates;
 using SharpGLTF.Schema2;
-using Mesh = GameShell.Engine.Assets.Mesh;
-using Asset = GameShell.Engine.Assets.Asset;
-using Template = GameShell.Engine.Assets.Template;
 using AnimationClip = GameShell.Engine.Assets.AnimationClip;
+using Asset = GameShell.Engine.Assets.Asset;
+using Mesh = GameShell.Engine.Assets.Mesh;
+using Template = GameShell.Engine.Assets.Template;
 
 namespace GameShell.Bundler.Tests;
 

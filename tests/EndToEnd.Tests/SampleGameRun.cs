@@ -4,8 +4,8 @@ using GameShell.Engine.Core;
 using GameShell.Engine.Input;
 using GameShell.Engine.Platform;
 using GameShell.Engine.Raylib;
-using GameShell.Engine.Templates;
 using GameShell.Engine.Scene3D;
+using GameShell.Engine.Templates;
 using GameShell.Engine.UI;
 
 namespace GameShell.EndToEnd.Tests;

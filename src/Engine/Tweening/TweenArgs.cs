@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using GameShell.Engine.Core;
 using GameShell.Engine.Mathematics;
@@ -19,9 +18,6 @@ public static class TweenArgs
     private static readonly string[] MoveKeys = [.. Common, "position", "x", "y", "z", "islocal"];
     private static readonly string[] ColorKeys = [.. Common, "color", "r", "g", "b", "a", "property"];
     private static readonly string[] ShakeKeys = [.. Common, "amount", "x", "y", "z", "islocal"];
-
-    /// <summary>The warning logged (with the name) when an ease name is unknown; the tween then runs linear.</summary>
-    public const string UnknownEaseMessage = "tween: unknown ease type \"{0}\", using linear";
 
     /// <summary>Moves the object's position; the axes not given keep their value.</summary>
     public static TweenHandle MoveTo(this TweenSystem tweens, SceneObject target, IReadOnlyDictionary<string, object?> args)
@@ -86,7 +82,7 @@ public static class TweenArgs
 
     private static Ease WarnUnknown(string name)
     {
-        Platform.Log.Warning(string.Format(CultureInfo.InvariantCulture, UnknownEaseMessage, name));
+        Platform.Log.Warning($"tween: unknown ease type \"{name}\", using linear");
         return Ease.Linear;
     }
 

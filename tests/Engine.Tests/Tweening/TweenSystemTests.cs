@@ -1,7 +1,6 @@
 using System.Numerics;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Core;
-using GameShell.Engine.Input;
 using GameShell.Engine.Mathematics;
 using GameShell.Engine.Platform;
 using GameShell.Engine.Tweening;
