@@ -1,4 +1,6 @@
+using GameShell.Engine.Assets;
 using GameShell.Engine.Core;
+using GameShell.Engine.Raylib;
 using GameShell.Engine.UI;
 using RecyclingList;
 
@@ -56,6 +58,51 @@ public sealed class SampleGameListsTests
         Assert.True(Selected(run, "RolesTab"));
         Assert.False(Selected(run, "LobbyTab"));
         Assert.Empty(run.Errors);
+    }
+
+    /// <summary>Set to a folder to keep the screenshot there as leaderboard.png (how docs/ gets it).</summary>
+    private const string KeepScreenshotsVariable = "GAMESHELL_LOBBY_SCREENSHOTS";
+
+    [SampleGameWindowTheory]
+    [InlineData("leaderboard.png")]
+    public async Task InAWindowTheLeaderboardShowsItsRowsAndThePlayersRowLit(string fileName)
+    {
+        await using var site = await SampleGameSite.CreateAsync(servedVersion: 1);
+        using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, TargetFps = 0, EnableAudio = false });
+        using var run = new SampleGameRun(site, window);
+        run.RunToLobby();
+        run.TypeInto("LobbyPanel/Panel/NameInput", "Ada");
+        run.Click("TabBar/Bar/RanksTab");
+        run.RunUntil(() => Shown(run).Count > 0);
+        run.Click("LeaderboardPanel/Panel/FindMeButton");
+        run.Step(30);
+        string shot = Path.Combine(site.Root, fileName);
+        window.RequestScreenshot(shot);
+        run.Step(2);
+
+        if (Environment.GetEnvironmentVariable(KeepScreenshotsVariable) is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, fileName), overwrite: true);
+        var picture = new Texture("leaderboard", File.ReadAllBytes(shot));
+        var list = run.Find("LeaderboardPanel/Panel/List")!.UiRect!.WorldRect;
+        var me = Shown(run).Single(r => r.Find("Me")!.ActiveSelf).Find("Me")!.UiRect!.WorldRect;
+        // The player's row is lit in the list's light background, and rows have dark text.
+        var centre = UiSpace.ScreenToWindow(me.Center, 720);
+        var (r, g, b) = Pixel(picture, (int)centre.X - 200, (int)centre.Y);
+        Assert.True(r > 240 && g > 210 && b < 200, $"the player's row at {centre} is {r},{g},{b}");
+        var bottomLeft = UiSpace.ScreenToWindow(new System.Numerics.Vector2(list.X + 6, list.Y + 3), 720);
+        (r, g, b) = Pixel(picture, (int)bottomLeft.X, (int)bottomLeft.Y);
+        Assert.True(r > 200 && g > 200 && b > 220, $"the list at {bottomLeft} is not light: {r},{g},{b}");
+        var topLeft = UiSpace.ScreenToWindow(new System.Numerics.Vector2(list.X + 20, list.Y + list.Height - 8), 720);
+        int dark = 0;
+        for (int y = (int)topLeft.Y; y < (int)topLeft.Y + 300; y++)
+            for (int x = (int)topLeft.X; x < (int)topLeft.X + 400; x += 2)
+                if (Pixel(picture, x, y) is ( < 110, < 120, < 160)) dark++;
+        Assert.True(dark > 500, $"only {dark} dark text pixels in the list");
+    }
+
+    private static (int R, int G, int B) Pixel(Texture t, int x, int y)
+    {
+        int i = (y * t.Width + x) * 4;
+        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
     }
 
     private static bool Selected(SampleGameRun run, string tab) => run.Find("TabBar/Bar/" + tab)!.GetComponent<MyToggleItem>()!.Select;

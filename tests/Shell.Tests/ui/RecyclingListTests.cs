@@ -182,4 +182,39 @@ public sealed class RecyclingListTests
         var list = holder.AddComponent<UIRecyclingList>();
         Assert.Throws<InvalidOperationException>(() => list.InitLua((_, _) => { }, null));
     }
+
+    [Theory]
+    [InlineData(e_Direction.Vertical, 1, 0f)]
+    [InlineData(e_Direction.Vertical, 3, 7f)]
+    [InlineData(e_Direction.Horizontal, 2, 5f)]
+    public void WhereverTheListScrollsExactlyTheEntriesWhoseCellsTouchTheViewAreBound(e_Direction direction, int row, float spacing)
+    {
+        var cell = new Vector2(60, 40);
+        var view = new Vector2(200, 130);
+        using var f = RecyclingListFixture.Create(direction, viewport: view, cell: cell, row: row, spacing: spacing);
+        f.List.ShowList(500);
+        f.World.Step();
+        var random = new Random(7);
+        bool vertical = direction == e_Direction.Vertical;
+        for (int step = 0; step < 60; step++)
+        {
+            // Jumps far and near, also past either end.
+            float along = step % 10 == 9 ? -300 : random.Next(-200, 9000);
+            f.ScrollTo(vertical ? new Vector2(0, along) : new Vector2(-along, 0));
+            var offset = f.Content.AnchoredPosition;
+            var expected = Enumerable.Range(0, 500).Where(i =>
+            {
+                int line = i / row, slot = i % row;
+                if (vertical)
+                {
+                    float v = offset.Y - line * (cell.Y + spacing);
+                    return v <= cell.Y && v >= -view.Y;
+                }
+                float h = offset.X + line * (cell.X + spacing);
+                return h >= -cell.X && h <= view.X;
+            });
+            Assert.Equal(expected, f.Bound);
+        }
+        Assert.Empty(f.Ui.Errors);
+    }
 }

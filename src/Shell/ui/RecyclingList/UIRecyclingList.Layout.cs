@@ -54,15 +54,20 @@ public partial class UIRecyclingList
 
         var old = m_CellInfos;
         m_CellInfos = new CellInfo[Math.Max(num, 0)];
+        _regularLayout = true;
+        _boundFirst = int.MaxValue;
+        _boundLast = -1;
         var failures = new RenderFailures();
         for (int i = 0; i < m_CellInfos.Length; i++)
         {
             if (i < keep && m_MaxCount != -1)
             {
                 var info = old[i];
+                if (info.pos != LayoutPosition(i, row)) _regularLayout = false;
                 if (!IsOutRange(AxisPos(info.pos)))
                 {
                     NoteVisible(i);
+                    NoteBound(i);
                     info.obj ??= GetPoolsObj();
                     Bind(info.obj, info.pos, i);
                     m_CellInfos[i] = info;
@@ -83,6 +88,7 @@ public partial class UIRecyclingList
                 continue;
             }
             NoteVisible(i);
+            NoteBound(i);
             var fresh = GetPoolsObj();
             Bind(fresh, pos, i);
             m_CellInfos[i] = new CellInfo { pos = pos, obj = fresh };
@@ -94,11 +100,17 @@ public partial class UIRecyclingList
         failures.ThrowFirst();
     }
 
-    /// <summary>After a scroll: gives back the cells that left the view and binds one to every entry that came into it.</summary>
+    /// <summary>
+    /// After a scroll: gives back the cells that left the view and binds one to every entry that came into it, in
+    /// entry order. Only entries that hold a cell or lie near the view can change, so the walk covers those: the
+    /// frame cost follows the cells in view, not the length of the list.
+    /// </summary>
     protected void UpdateCheck()
     {
+        var (first, last) = WalkRange();
+        int boundFirst = int.MaxValue, boundLast = -1;
         var failures = new RenderFailures();
-        for (int i = 0; i < m_CellInfos.Length; i++)
+        for (int i = first; i <= last; i++)
         {
             ref var info = ref m_CellInfos[i];
             bool outside = IsOutRange(AxisPos(info.pos));
@@ -107,8 +119,9 @@ public partial class UIRecyclingList
                 if (info.obj is null) continue;
                 SetPoolsObj(info.obj);
                 info.obj = null;
+                continue;
             }
-            else if (info.obj is null)
+            if (info.obj is null)
             {
                 var cell = GetPoolsObj();
                 cell.Transform.LocalPosition = info.pos;
@@ -116,8 +129,42 @@ public partial class UIRecyclingList
                 info.obj = cell;
                 failures.Render(this, cell);
             }
+            boundFirst = Math.Min(boundFirst, i);
+            boundLast = i;
         }
+        (_boundFirst, _boundLast) = (boundFirst, boundLast);
         failures.ThrowFirst();
+    }
+
+    // Entries outside [_boundFirst, _boundLast] hold no cell; -1 / MaxValue when none does.
+    private int _boundFirst = int.MaxValue, _boundLast = -1;
+
+    // Whether every entry sits where the current layout puts it, so the entries in view follow from the scroll offset.
+    private bool _regularLayout;
+
+    /// <summary>The entries a scroll check must look at: those holding a cell and those near the view.</summary>
+    private (int First, int Last) WalkRange()
+    {
+        int count = m_CellInfos.Length;
+        if (count == 0) return (0, -1);
+        float pitch = m_Direction == e_Direction.Vertical ? m_CellObjectHeight + m_Spacing : m_CellObjectWidth + m_Spacing;
+        if (!_regularLayout || !(pitch > 0)) return (0, count - 1);
+        var offset = ContentRect.AnchoredPosition;
+        var view = ViewportSize;
+        // Lines whose leading edge passes the visibility test, widened by one line on each side.
+        float lo, hi;
+        if (m_Direction == e_Direction.Vertical) (lo, hi) = ((offset.Y - m_CellObjectHeight) / pitch, (offset.Y + view.Y) / pitch);
+        else (lo, hi) = ((-m_CellObjectWidth - offset.X) / pitch, (view.X - offset.X) / pitch);
+        if (float.IsNaN(lo) || float.IsNaN(hi)) return (0, count - 1);
+        int row = Math.Max(m_Row, 1);
+        long firstLine = (long)Math.Floor(Math.Clamp(lo, -1f, int.MaxValue)) - 1, lastLine = (long)Math.Ceiling(Math.Clamp(hi, -1f, int.MaxValue)) + 1;
+        long first = Math.Clamp(firstLine * row, 0, count - 1), last = Math.Clamp(lastLine * row + row - 1, -1, count - 1);
+        if (_boundLast >= 0)
+        {
+            first = Math.Min(first, Math.Min(_boundFirst, count - 1));
+            last = Math.Max(last, Math.Min(_boundLast, count - 1));
+        }
+        return ((int)first, (int)last);
     }
 
     /// <summary>Whether a cell whose leading edge sits at <paramref name="pos"/> on the scroll axis lies wholly outside the viewport; touching counts as in view.</summary>
@@ -221,6 +268,12 @@ public partial class UIRecyclingList
 
     /// <summary>The viewport's size now (not the size taken at initialisation).</summary>
     private Vector2 ViewportSize => (rectTrans ?? throw NotInitialised()).Rect.Size;
+
+    private void NoteBound(int i)
+    {
+        _boundFirst = Math.Min(_boundFirst, i);
+        _boundLast = Math.Max(_boundLast, i);
+    }
 
     private void NoteVisible(int i)
     {
