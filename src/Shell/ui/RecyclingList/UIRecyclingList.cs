@@ -136,11 +136,12 @@ public partial class UIRecyclingList : Behaviour, IBeginDragHandler, IDragHandle
         }
     }
 
-    /// <summary>Re-renders every bound entry whose cell is in view.</summary>
+    /// <summary>Re-renders every bound entry whose cell is in view, in entry order.</summary>
     public virtual void UpdateList()
     {
         var failures = new RenderFailures();
-        for (int i = 0; i < m_CellInfos.Length; i++)
+        // Only entries in the bound range can hold a cell.
+        for (int i = Math.Max(_boundFirst, 0); i <= Math.Min(_boundLast, m_CellInfos.Length - 1); i++)
         {
             var info = m_CellInfos[i];
             if (info.obj is not null && !IsOutRange(AxisPos(info.pos))) failures.Render(this, info.obj);
