@@ -60,6 +60,16 @@ public sealed class SampleGameListsTests
         Assert.Empty(run.Errors);
     }
 
+    private static bool Selected(SampleGameRun run, string tab) => run.Find("TabBar/Bar/" + tab)!.GetComponent<MyToggleItem>()!.Select;
+
+    internal static List<SceneObject> Shown(SampleGameRun run) =>
+        run.Find(Rows) is { } rows ? rows.Children.Where(c => c.ActiveSelf && c.Find("Name")!.GetComponent<TextLabel>()!.Text.Length > 0).ToList() : [];
+}
+
+/// <summary>The leaderboard in a real window.</summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class SampleGameListsWindowTests
+{
     /// <summary>Set to a folder to keep the screenshot there as leaderboard.png (how docs/ gets it).</summary>
     private const string KeepScreenshotsVariable = "GAMESHELL_LOBBY_SCREENSHOTS";
 
@@ -73,7 +83,7 @@ public sealed class SampleGameListsTests
         run.RunToLobby();
         run.TypeInto("LobbyPanel/Panel/NameInput", "Ada");
         run.Click("TabBar/Bar/RanksTab");
-        run.RunUntil(() => Shown(run).Count > 0);
+        run.RunUntil(() => SampleGameListsTests.Shown(run).Count > 0);
         run.Click("LeaderboardPanel/Panel/FindMeButton");
         run.Step(30);
         string shot = Path.Combine(site.Root, fileName);
@@ -83,7 +93,7 @@ public sealed class SampleGameListsTests
         if (Environment.GetEnvironmentVariable(KeepScreenshotsVariable) is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, fileName), overwrite: true);
         var picture = new Texture("leaderboard", File.ReadAllBytes(shot));
         var list = run.Find("LeaderboardPanel/Panel/List")!.UiRect!.WorldRect;
-        var me = Shown(run).Single(r => r.Find("Me")!.ActiveSelf).Find("Me")!.UiRect!.WorldRect;
+        var me = SampleGameListsTests.Shown(run).Single(r => r.Find("Me")!.ActiveSelf).Find("Me")!.UiRect!.WorldRect;
         // The player's row is lit in the list's light background, and rows have dark text.
         var centre = UiSpace.ScreenToWindow(me.Center, 720);
         var (r, g, b) = Pixel(picture, (int)centre.X - 200, (int)centre.Y);
@@ -105,8 +115,4 @@ public sealed class SampleGameListsTests
         return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
     }
 
-    private static bool Selected(SampleGameRun run, string tab) => run.Find("TabBar/Bar/" + tab)!.GetComponent<MyToggleItem>()!.Select;
-
-    private static List<SceneObject> Shown(SampleGameRun run) =>
-        run.Find(Rows) is { } rows ? rows.Children.Where(c => c.ActiveSelf && c.Find("Name")!.GetComponent<TextLabel>()!.Text.Length > 0).ToList() : [];
 }
