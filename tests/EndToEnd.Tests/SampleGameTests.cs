@@ -9,6 +9,7 @@ using GameShell.Engine.UI;
 namespace GameShell.EndToEnd.Tests;
 
 /// <summary>The sample game played headless from boot to greeting, against the in-process server.</summary>
+[Collection(InProcessWindowCollection.Name)]
 public sealed class SampleGameTests
 {
     private const string NameField = "LobbyPanel/Panel/NameInput";

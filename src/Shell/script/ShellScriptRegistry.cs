@@ -25,6 +25,7 @@ public static class ShellScriptRegistry
         TweenRegistry.Register(r);
         DemoRegistry.Register(r);
         EffectsRegistry.Register(r);
+        ListsRegistry.Register(r);
         return r;
     }
 }

@@ -74,8 +74,7 @@ internal static class ScriptInterface
     /// <summary>Listed classes that do not exist in the host yet.</summary>
     public static readonly string[] NotYetInTheHost =
     [
-        "DataMgr", "ZipMgr", "TimeMgr", "MyWebSocket", "SoundMgr", "MyEventListener", "MyListGrid", "MyListToggle", "MyListSelect",
-        "MyToggleItem", "RecyclingList.UIRecyclingList", "RecyclingList.UIUtils", "MyTimerCountDown",
+        "DataMgr", "ZipMgr", "TimeMgr", "MyWebSocket", "SoundMgr", "MyEventListener",
     ];
 
     private static string[] AllExcept(string className, params string[] present) =>
