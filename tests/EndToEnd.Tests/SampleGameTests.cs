@@ -56,8 +56,12 @@ public sealed class SampleGameTests
         using var run = new SampleGameRun(site);
         run.RunToLobby();
         var lobby = run.Find("LobbyPanel")!;
+        var tabs = run.Find("TabBar")!;
         run.Click("MemoryEntry/MemoryButton");
+        // The lobby's screens make way for the game.
         Assert.False(lobby.ActiveSelf);
+        Assert.False(tabs.ActiveSelf);
+        Assert.Null(run.Find("MemoryEntry"));
         var board = run.Find("MemoryGame/Board")!.GetComponent<BoardControl>()!;
         Assert.All(new[] { board.choiceSound, board.countSound, board.failSound, board.successSound, board.demoSound }, Assert.NotNull);
         run.RunUntil(() => run.Text("MemoryGameCanvas/LevelText") == "LEVEL:01", maxSeconds: 10);
@@ -68,6 +72,8 @@ public sealed class SampleGameTests
         Assert.Null(run.Find("MemoryGame"));
         Assert.Null(run.Find("MemoryGameCanvas"));
         Assert.True(lobby.ActiveSelf);
+        Assert.True(tabs.ActiveSelf);
+        Assert.NotNull(run.Find("MemoryEntry"));
         Assert.Empty(run.Errors);
     }
 

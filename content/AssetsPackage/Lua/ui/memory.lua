@@ -7,18 +7,22 @@ local M = {}
 
 local entry = nil
 
--- Adds the button over the lobby whose root object is lobbyObj.
-function M.attach(lobbyObj)
+local function show(objects, visible)
+  for _, o in ipairs(objects) do
+    if o ~= nil and o.IsAlive then o:SetActive(visible) end
+  end
+end
+
+-- Adds the button over the lobby; the root objects in hide (the lobby's screens) hide while the game runs.
+function M.attach(hide)
   local obj, panel = ui.open("UI/memory_entry.prefab")
   entry = obj
+  local hidden = { entry }
+  for _, o in pairs(hide) do hidden[#hidden + 1] = o end
   ui.onClick(panel:findGameObj("MemoryButton"), "memory.open", function()
     ui.playSound("Sound/click.wav")
-    lobbyObj:SetActive(false)
-    entry:SetActive(false)
-    host.MemoryGameScene.Open(log.guard("memory.back", function()
-      lobbyObj:SetActive(true)
-      entry:SetActive(true)
-    end))
+    show(hidden, false)
+    host.MemoryGameScene.Open(log.guard("memory.back", function() show(hidden, true) end))
   end)
   return panel
 end
