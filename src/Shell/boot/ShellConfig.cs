@@ -15,6 +15,12 @@ public static class ShellConfig
     /// <summary>Full URL of the version gate, ending in "/service_center/gate/velto/version".</summary>
     public static string GateUrl { get; set; } = "";
 
+    /// <summary>The game server's WebSocket URL (ws or wss), the scripts' default connection; empty when none is configured.</summary>
+    public static string WebSocketUrl { get; set; } = "";
+
+    /// <summary>Key of encrypted script assets; a secret, never logged.</summary>
+    public static string ScriptKey { get; set; } = "";
+
     /// <summary>Content folder name to use instead of the running platform's ("android", "ios", "edit"); empty for the platform's own.</summary>
     public static string Platform { get; set; } = "";
 
@@ -35,6 +41,8 @@ public static class ShellConfig
     {
         ContentBaseUrl = "";
         GateUrl = "";
+        WebSocketUrl = "";
+        ScriptKey = "";
         Platform = "";
         DownloadTimeoutSeconds = DefaultDownloadTimeoutSeconds;
         StallTimeoutSeconds = DefaultStallTimeoutSeconds;
