@@ -186,14 +186,23 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void ChangingTheClipDisablingOrDestroyingStopsTheSound()
+    public void DisablingOrDestroyingStopsTheSoundButChangingTheClipWaitsForTheNextPlay()
     {
         using var rig = new Rig();
-        rig.Source.Clip = Clip("a");
+        var a = Clip("a");
+        var b = Clip("b");
+        rig.Source.Clip = a;
         rig.Source.Play();
-        rig.Source.Clip = Clip("b");
+        rig.Source.Clip = b;
+        Assert.Single(rig.Device.VoicesOf(a));
+        rig.Source.Play();
+        Assert.Single(rig.Device.VoicesOf(b));
+        Assert.Empty(rig.Device.VoicesOf(a));
+
+        rig.Source.Enabled = false;
         Assert.Empty(rig.Device.Voices());
 
+        rig.Source.Enabled = true;
         rig.Source.Play();
         rig.Source.Enabled = false;
         Assert.Empty(rig.Device.Voices());
