@@ -31,10 +31,13 @@ public class MyWebSocket : ComponentSingleton<MyWebSocket>
         Log.Info("WebSocket init ok...");
     }
 
-    /// <summary>Opens a connection to <paramref name="url"/> unless one is open; an empty URL means the configured game server.</summary>
+    /// <summary>
+    /// Opens a connection to <paramref name="url"/> unless one is open. An empty URL means the last one (at first the
+    /// configured game server); a relative one ("?name=Ann") is taken relative to the configured game server.
+    /// </summary>
     public void startConnetct(string? url, OnConnectOk callOk, OnErrorCall callError, OnReciveCall callRecive)
     {
-        if (string.IsNullOrEmpty(url)) url = address;
+        url = Resolve(url);
         Log.Info("wss Connecting..." + url);
         this.callOk = callOk;
         this.callError = callError;
@@ -80,6 +83,16 @@ public class MyWebSocket : ComponentSingleton<MyWebSocket>
         webSocket?.Abort("the connection's component was destroyed");
         webSocket = null;
         base.OnDestroy();
+    }
+
+    private string Resolve(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return address;
+        // Not Uri's own test: on Unix it reads "/path" as an absolute file name.
+        if (url.Contains("://", StringComparison.Ordinal)) return url;
+        return Uri.TryCreate(ShellConfig.WebSocketUrl, UriKind.Absolute, out var server) && Uri.TryCreate(server, url, out var resolved)
+            ? resolved.ToString()
+            : url;
     }
 
     private void cleanConnect() => isConnect = false;
