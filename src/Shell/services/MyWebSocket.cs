@@ -13,7 +13,8 @@ public class MyWebSocket : ComponentSingleton<MyWebSocket>
 
     public delegate void OnErrorCall(string message);
 
-    private static MyWebSocket? mySocket;
+    // mySocket: the component that last ran its creation or first-frame step, in the current game.
+    private static readonly ContextKey<MyWebSocket?> mySocket = new("MyWebSocket.mySocket", null);
     private WebSocketClient? webSocket;
     private OnConnectOk? callOk;
     private OnErrorCall? callError;
@@ -21,13 +22,13 @@ public class MyWebSocket : ComponentSingleton<MyWebSocket>
     public bool isConnect;
     private string address = ShellConfig.WebSocketUrl;
 
-    public static MyWebSocket? getInstance() => mySocket;
+    public static MyWebSocket? getInstance() => mySocket.Value;
 
-    protected override void OnCreate() => mySocket = this;
+    protected override void OnCreate() => mySocket.Value = this;
 
     protected override void OnFirstFrame()
     {
-        mySocket = this;
+        mySocket.Value = this;
         Log.Info("WebSocket init ok...");
     }
 

@@ -7,31 +7,36 @@ using GameShell.Tests.resources;
 
 namespace GameShell.Tests.services;
 
-/// <summary>The manager reads clips through the process-wide asset cache, so these run with the resource tests.</summary>
-[Collection(ResourceCollection.Name)]
 public sealed class SoundMgrTests : IDisposable
 {
     private const string Music = "Sound/music_lobby.wav";
     private const string Click = "Sound/click.wav";
     private readonly TempFolder _temp = new();
-    private readonly List<IDisposable> _scopes = [];
 
-    public void Dispose()
-    {
-        foreach (var scope in Enumerable.Reverse(_scopes)) scope.Dispose();
-        _temp.Dispose();
-    }
+    public void Dispose() => _temp.Dispose();
 
     private string SettingsFile => _temp.Combine("settings.json");
 
+    /// <summary>The test's world and settings scope; created and disposed inside the test method, whose flow they belong to.</summary>
+    private sealed class Rig(IDisposable settings, ResourceHost host) : IDisposable
+    {
+        public ResourceHost Host => host;
+
+        public void Dispose()
+        {
+            host.Dispose();
+            settings.Dispose();
+        }
+    }
+
     /// <summary>A world with the headless device, settings in the temp folder and two clips in the cache; the manager has had its first frame.</summary>
-    private (ResourceHost Host, HeadlessAudioDevice Device, SoundMgr Sound) Start(Action<Settings>? before = null)
+    private (Rig Rig, HeadlessAudioDevice Device, SoundMgr Sound) Start(Action<Settings>? before = null)
     {
         var settings = new Settings(SettingsFile);
         before?.Invoke(settings);
-        _scopes.Add(Settings.UseScoped(settings));
+        var scope = Settings.UseScoped(settings);
         var host = new ResourceHost(withContent: false);
-        _scopes.Add(host);
+        var rig = new Rig(scope, host);
         var device = new HeadlessAudioDevice();
         AudioSystem.Install(host.World, device);
         host.Manager.AddAssetCache(Music, Clip("music", 10));
@@ -39,7 +44,7 @@ public sealed class SoundMgrTests : IDisposable
         host.Manager.AddAssetCache("Data/notes.txt", new TextAsset("notes", "la"));
         var sound = SoundMgr.getInstance();
         host.Step();
-        return (host, device, sound);
+        return (rig, device, sound);
     }
 
     private static AudioClip Clip(string name, double seconds) => new(name, new AudioPcm(1, 1000, new short[(int)(1000 * seconds)]));
@@ -49,7 +54,9 @@ public sealed class SoundMgrTests : IDisposable
     [Fact]
     public void AFreshInstallPlaysUnmutedAtFullVolume()
     {
-        var (host, device, sound) = Start();
+        var (rig, device, sound) = Start();
+        using var _ = rig;
+        var host = rig.Host;
         Assert.Contains("SoundMgr init ok...", host.Log.Lines);
         Assert.Equal(9, Sources(sound).Count);
         Assert.All(Sources(sound), s => Assert.True(!s.Mute && s.Volume == 1));
@@ -71,7 +78,8 @@ public sealed class SoundMgrTests : IDisposable
     [Fact]
     public void EffectsTakeTheRingInTurnAndANinthCutsOffTheFirst()
     {
-        var (_, device, sound) = Start();
+        var (rig, device, sound) = Start();
+        using var _ = rig;
         var used = Enumerable.Range(0, 9).Select(_ => sound.play_sound(Click, false)).ToList();
         Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 0], used);
         Assert.Equal(8, device.VoicesOf((AudioClip)ResMgr.Instance.GetAssetCache(Click, "")!).Count);
@@ -91,7 +99,8 @@ public sealed class SoundMgrTests : IDisposable
     [Fact]
     public void AOneShotOverlapsWhatItsSourcePlaysAndNeverLoops()
     {
-        var (_, device, sound) = Start();
+        var (rig, device, sound) = Start();
+        using var _ = rig;
         for (int i = 0; i < 8; i++) sound.play_sound(Music, true);
         Assert.Equal(0, sound.play_one_shot(Click, true));
         Assert.Equal(9, device.Voices().Count);
@@ -107,7 +116,8 @@ public sealed class SoundMgrTests : IDisposable
     [InlineData(1f, true, 1f)]
     public void OnlyVolumesFromZeroToOneAreTakenAndSaved(float value, bool saved, float heard)
     {
-        var (_, device, sound) = Start();
+        var (rig, device, sound) = Start();
+        using var _ = rig;
         sound.play_music(Music, true);
         sound.play_sound(Click, true);
         sound.set_music_volume(value);
@@ -122,7 +132,8 @@ public sealed class SoundMgrTests : IDisposable
     [Fact]
     public void MutingSilencesWithoutStoppingAndSettingTheSameStateWritesNothing()
     {
-        var (_, device, sound) = Start();
+        var (rig, device, sound) = Start();
+        using var _ = rig;
         sound.play_music(Music, true);
         sound.play_sound(Click, true);
         sound.set_music_mute(false);
@@ -142,7 +153,8 @@ public sealed class SoundMgrTests : IDisposable
     [Fact]
     public void AStoredMuteOfTwoCountsAsNotMuted()
     {
-        var (_, device, sound) = Start(s => s.SetInt("music_muted", 2));
+        var (rig, device, sound) = Start(s => s.SetInt("music_muted", 2));
+        using var _ = rig;
         Assert.False(sound.musicMuted);
         sound.play_music(Music, false);
         Assert.Equal(1f, Assert.Single(device.Voices()).Volume);
@@ -153,12 +165,13 @@ public sealed class SoundMgrTests : IDisposable
     [Fact]
     public void StoredSettingsAreReadAtInitAndAStoredVolumeOutOfRangeCountsAsAbsent()
     {
-        var (_, device, sound) = Start(s =>
+        var (rig, device, sound) = Start(s =>
         {
             s.SetInt("music_muted", 1);
             s.SetFloat("sound_volume", 0.5f);
             s.SetFloat("music_volume", 7f);
         });
+        using var _ = rig;
         Assert.True(sound.musicMuted);
         Assert.False(sound.soundMuted);
         Assert.Equal((1f, 0.5f), (sound.musicVolume, sound.soundVolume));
@@ -170,7 +183,8 @@ public sealed class SoundMgrTests : IDisposable
     [Fact]
     public void ASecondInitAddsNineSourcesAndReplacesTheStoredOnes()
     {
-        var (_, device, sound) = Start();
+        var (rig, device, sound) = Start();
+        using var _ = rig;
         sound.play_sound(Click, true);
         sound.init();
         Assert.Equal(18, Sources(sound).Count);
@@ -183,7 +197,9 @@ public sealed class SoundMgrTests : IDisposable
     [Fact]
     public void AMissingClipStartsSilentlyAndAnotherKindOfAssetIsATypeError()
     {
-        var (host, device, sound) = Start();
+        var (rig, device, sound) = Start();
+        using var _ = rig;
+        var host = rig.Host;
         Assert.Null(sound.getAudioClip("Sound/none.wav"));
         Assert.Contains("GetAssetCache:Sound/none.wav-AudioClip", host.Log.Lines);
         Assert.Equal(0, sound.play_sound("Sound/none.wav", false));
