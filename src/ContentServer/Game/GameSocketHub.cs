@@ -10,15 +10,18 @@ namespace GameShell.ContentServer.Game;
 /// <summary>
 /// The sample game's lobby channel on "/websocket": each text message a player sends goes to every connected player
 /// (the sender included) as {"type":"chat","from":name,"text":message}, and every join or leave tells everyone
-/// {"type":"online","count":n}. A player's name comes from the "name" query parameter. Connections that send too
+/// {"type":"online","count":n}; a newcomer first gets the last <see cref="HistoryLength"/> lines said. A player's
+/// name comes from the "name" query parameter. Connections that send too
 /// much, too fast, or nothing for too long are closed. Owns the open sockets.
 /// </summary>
 internal sealed class GameSocketHub(LobbyLimits limits, TimeProvider time, ILogger logger)
 {
     public const int MaxNameLength = 20;
+    public const int HistoryLength = 20;
     private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(5);
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
     private readonly ConcurrentDictionary<long, Client> clients = new();
+    private readonly Queue<byte[]> history = new();
     private long nextId;
     private int reserved;
 
@@ -40,7 +43,12 @@ internal sealed class GameSocketHub(LobbyLimits limits, TimeProvider time, ILogg
     {
         var id = Interlocked.Increment(ref nextId);
         using var client = new Client(socket, PlayerName(requestedName, id), limits.MaxQueuedMessages);
-        clients[id] = client;
+        lock (history)
+        {
+            // Under the lock, so a line said meanwhile is either in this replay or sent to the new client, never both.
+            foreach (var line in history) client.Enqueue(line);
+            clients[id] = client;
+        }
         var sending = Task.Run(() => client.SendLoopAsync(logger));
         try
         {
@@ -53,7 +61,7 @@ internal sealed class GameSocketHub(LobbyLimits limits, TimeProvider time, ILogg
                     await client.CloseAsync(WebSocketCloseStatus.PolicyViolation, $"more than {limits.MaxMessagesPerSecond} messages a second");
                     break;
                 }
-                Broadcast(Json(new ChatLine("chat", client.Name, message)));
+                Say(Json(new ChatLine("chat", client.Name, message)));
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
@@ -99,6 +107,16 @@ internal sealed class GameSocketHub(LobbyLimits limits, TimeProvider time, ILogg
         }
         var name = clean.ToString().Trim();
         return name.Length > 0 ? name : "Player " + id;
+    }
+
+    private void Say(byte[] line)
+    {
+        lock (history)
+        {
+            history.Enqueue(line);
+            if (history.Count > HistoryLength) history.Dequeue();
+            Broadcast(line);
+        }
     }
 
     private void BroadcastOnline() => Broadcast(Json(new OnlineCount("online", clients.Count)));

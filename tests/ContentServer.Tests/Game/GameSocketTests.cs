@@ -49,6 +49,19 @@ public sealed class GameSocketTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task ANewcomerFirstHearsTheRecentLinesInOrder()
+    {
+        var ann = await ConnectAsync("Ann");
+        for (int i = 0; i < GameSocketHub.HistoryLength + 5; i++) await SendAsync(ann, "line " + i);
+        await NextAsync(ann, "chat", "line " + (GameSocketHub.HistoryLength + 4));
+
+        var bob = await ConnectAsync("Bob");
+
+        for (int i = 5; i < GameSocketHub.HistoryLength + 5; i++)
+            Assert.Equal("line " + i, (await NextAsync(bob, "chat")).GetProperty("text").GetString());
+    }
+
+    [Fact]
     public async Task ALongMessageInSeveralFramesArrivesWholeAndInOrder()
     {
         var client = await ConnectAsync("Ann");
@@ -280,6 +293,12 @@ public sealed class GameSocketTests : IAsyncLifetime
 
     private static Task SendAsync(ClientWebSocket client, string text) =>
         client.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, default);
+
+    /// <summary>Reads messages until a chat line with <paramref name="text"/> arrives.</summary>
+    private static async Task NextAsync(ClientWebSocket client, string type, string text)
+    {
+        while ((await NextAsync(client, type)).GetProperty("text").GetString() != text) { }
+    }
 
     /// <summary>Reads messages until one of <paramref name="type"/> arrives.</summary>
     private static async Task<JsonElement> NextAsync(ClientWebSocket client, string type)
