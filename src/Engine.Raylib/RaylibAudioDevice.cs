@@ -34,8 +34,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     internal static IAudioDevice Open(BackendLog log)
     {
         if (s_streaming is not null) throw new InvalidOperationException("audio: the playback device is already open");
-        RL.InitAudioDevice();
-        if (!RL.IsAudioDeviceReady())
+        bool ready = NativeAudioQuiet.Run(() =>
+        {
+            RL.InitAudioDevice();
+            return RL.IsAudioDeviceReady();
+        });
+        if (!ready)
         {
             log.Warn("audio: no playback device; sound is off");
             return new HeadlessAudioDevice();
