@@ -27,7 +27,7 @@ internal static class DesktopScene
 
     /// <summary>Registers the component types the launch scene and the game's templates may name.</summary>
     public static ComponentRegistry RegisterComponents(ComponentRegistry registry) =>
-        ShellComponents.Register(UiComponents.RegisterAll(registry));
+        ShellComponents.Register(AudioComponents.Register(UiComponents.RegisterAll(registry)));
 
     /// <summary>Replaces the loaded scenes with the launch scene template at <paramref name="path"/>.</summary>
     /// <exception cref="TemplateException">The file is not a valid scene template.</exception>
