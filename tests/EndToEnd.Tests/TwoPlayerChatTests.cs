@@ -6,6 +6,7 @@ using GameShell.Bundler;
 namespace GameShell.EndToEnd.Tests;
 
 /// <summary>Two copies of the built program, headless, each with its own data folder, in one lobby of a real server.</summary>
+[Collection(ProgramFolderCollection.Name)]
 public sealed class TwoPlayerChatTests
 {
     /// <summary>One running program and what it printed so far.</summary>
