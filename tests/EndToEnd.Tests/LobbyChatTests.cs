@@ -9,6 +9,7 @@ using GameShell.Engine.Raylib;
 namespace GameShell.EndToEnd.Tests;
 
 /// <summary>The lobby's sound, settings panel and chat strip, headless and in a window, and two programs chatting.</summary>
+[Collection(InProcessWindowCollection.Name)]
 public sealed class LobbyChatTests
 {
     private const string Gear = "LobbyPanel/TopBar/GearButton";
