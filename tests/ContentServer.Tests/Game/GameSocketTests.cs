@@ -159,8 +159,10 @@ public sealed class GameSocketTests : IAsyncLifetime
         Assert.Equal(WebSocketCloseStatus.PolicyViolation, await CloseStatusAsync(client));
     }
 
-    [Fact]
-    public async Task AnInvalidUtf8TextFrameClosesWithInvalidPayloadData()
+    [Theory]
+    [InlineData(new byte[] { 0x81, 0x82, 0, 0, 0, 0, 0xC3, 0x28 }, 1007)] // masked text frame holding 0xC3 0x28, not UTF-8
+    [InlineData(new byte[] { 0x83, 0x80, 0, 0, 0, 0 }, 1002)] // a reserved opcode
+    public async Task AMalformedFrameClosesThatConnectionAndTheServerServesOn(byte[] frameBytes, int status)
     {
         using var raw = new TcpClient();
         await raw.ConnectAsync("127.0.0.1", host.Port);
@@ -168,12 +170,14 @@ public sealed class GameSocketTests : IAsyncLifetime
         await stream.WriteAsync(Handshake());
         await ReadHeadersAsync(stream);
 
-        // A masked final text frame holding 0xC3 0x28, which is not UTF-8.
-        await stream.WriteAsync(new byte[] { 0x81, 0x82, 0, 0, 0, 0, 0xC3, 0x28 });
+        await stream.WriteAsync(frameBytes);
 
         var frame = await ReadFrameSkippingTextAsync(stream);
         Assert.Equal(0x88, frame[0]);
-        Assert.Equal(1007, frame[2] << 8 | frame[3]);
+        Assert.Equal(status, frame[2] << 8 | frame[3]);
+        var other = await ConnectAsync("Ann");
+        await SendAsync(other, "still serving");
+        Assert.Equal("still serving", (await NextAsync(other, "chat")).GetProperty("text").GetString());
     }
 
     [Fact]
