@@ -1,7 +1,7 @@
+using System.Net.WebSockets;
 using GameShell.ContentServer.Content;
 using GameShell.ContentServer.Faults;
 using GameShell.ContentServer.Game;
-using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;

@@ -1,9 +1,7 @@
-using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Audio;
-using GameShell.Engine.Platform;
 using GameShell.Engine.Raylib;
 
 namespace GameShell.EndToEnd.Tests;

@@ -3,7 +3,6 @@ using System.Net;
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
-using GameShell.Engine.Core;
 
 namespace GameShell.Engine.Platform;
 

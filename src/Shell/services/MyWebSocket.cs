@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using GameShell.Engine.Platform;
 
 /// <summary>
@@ -69,6 +70,7 @@ public class MyWebSocket : ComponentSingleton<MyWebSocket>
 
     /// <summary>Queues one text message on the current connection.</summary>
     /// <exception cref="NullReferenceException">There is no connection.</exception>
+    [SuppressMessage("Usage", "CA2201", Justification = "Scripts see the null-reference error a send without a connection has always raised.")]
     public void SendMsg(string msg)
     {
         Log.Info("SendMsg:" + msg);

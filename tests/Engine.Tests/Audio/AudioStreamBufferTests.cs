@@ -1,6 +1,5 @@
 using GameShell.Engine.Assets;
 using GameShell.Engine.Audio;
-using GameShell.Engine.Tests.Assets;
 
 namespace GameShell.Engine.Tests.Audio;
 

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.WebSockets;
 using System.Text;
-using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
 
 namespace GameShell.Engine.Tests.Platform;

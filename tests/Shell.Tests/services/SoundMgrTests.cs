@@ -2,7 +2,6 @@ using GameShell.Engine.Assets;
 using GameShell.Engine.Audio;
 using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
-using GameShell.Tests.boot;
 using GameShell.Tests.resources;
 
 namespace GameShell.Tests.services;
