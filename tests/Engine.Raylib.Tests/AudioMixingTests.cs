@@ -171,6 +171,19 @@ public class StreamedAudioMixingTests
     }
 
     [Fact]
+    public void AStreamedOggVoiceSoundsLikeTheWholeDecodedClip()
+    {
+        var device = new RaylibAudioDevice(8000, new BackendLog(null));
+        var clip = AudioClip.FromOgg("tone", GameShell.TestSupport.OggFixture.Tone, streamAboveSeconds: 0.1);
+        device.Play(clip);
+        var output = new float[2 * 1500];
+        device.Render(output);
+        Assert.False(clip.IsDecoded);
+        var expected = clip.Pcm.Samples[..1500].Select(s => (float)s);
+        Assert.Equal(expected, Left(output));
+    }
+
+    [Fact]
     public void AStoppedStreamedVoiceReleasesItsDecoder()
     {
         var device = Device();
