@@ -16,7 +16,29 @@ local layouts = {
     labels = { "MusicValue", "SoundValue" },
     objects = { "MusicToggle", "SoundToggle", "MusicSlider", "SoundSlider", "CloseButton" },
   },
+  ["UI/tabs.prefab"] = { labels = {}, objects = { "Bar" } },
 }
+
+-- A toggle list that makes plain items with a "Label" child and reports selections as the host's does.
+local function newToggleList()
+  local list = { items = {} }
+  function list:ItemClick(index)
+    if self.selected and self.selected ~= index then self.click(self.items[self.selected + 1], self.selected + 1, false) end
+    self.selected = index
+    self.click(self.items[index + 1], index + 1, true)
+  end
+  function list:CreatList(n, render, click, default)
+    self.click = click
+    for i = 0, n - 1 do
+      local label = { Name = "Label", Text = "" }
+      local item = { Name = tostring(i), label = label, Find = function() return { GetComponent = function() return label end } end }
+      self.items[i + 1] = item
+      render(item, i)
+    end
+    self:ItemClick(default)
+  end
+  return list
+end
 
 fake.cache = {}
 for path in pairs(layouts) do fake.cache[path] = { template = path } end
@@ -24,7 +46,10 @@ for path in pairs(layouts) do fake.cache[path] = { template = path } end
 local function newObject(name)
   return {
     Name = name, IsAlive = true,
-    components = { InputField = { Text = "" }, Button = { Interactable = true }, Toggle = { IsOn = false }, Slider = { Value = 0 } },
+    components = {
+      InputField = { Text = "" }, Button = { Interactable = true }, Toggle = { IsOn = false }, Slider = { Value = 0 },
+      MyListToggle = newToggleList(),
+    },
     GetComponent = function(self, typeName)
       if typeName == "InputField" and fake.inputFails then error("GetComponent: no input field") end
       return self.components[typeName]
@@ -110,6 +135,7 @@ function fake.socketOpen() fake.socket.connects[#fake.socket.connects].ok() end
 function fake.socketSays(text) fake.socket.connects[#fake.socket.connects].recv(text) end
 function fake.socketCloses(reason) fake.socket.connects[#fake.socket.connects].err(reason) end
 function fake.result() return fake.opened["UI/result.prefab"] end
+function fake.tabs() return fake.opened["UI/tabs.prefab"].objects.Bar.components.MyListToggle end
 function fake.lastRequest() return fake.requests[#fake.requests] end
 function fake.errors()
   local n = 0
