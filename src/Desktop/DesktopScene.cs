@@ -30,7 +30,7 @@ internal static class DesktopScene
 
     /// <summary>Registers the component types the launch scene and the game's templates may name.</summary>
     public static ComponentRegistry RegisterComponents(ComponentRegistry registry) =>
-        ShellComponents.Register(SceneComponents.RegisterAll(UiComponents.RegisterAll(registry)));
+        ShellComponents.Register(SceneComponents.RegisterAll(AudioComponents.Register(UiComponents.RegisterAll(registry))));
 
     /// <summary>Opens the memory-sequence game on its own, without the boot or the scripts; its sounds are synthesised here.</summary>
     public static BoardControl LoadMemoryGame(World world)

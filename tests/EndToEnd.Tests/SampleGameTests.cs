@@ -57,10 +57,12 @@ public sealed class SampleGameTests
         run.RunToLobby();
         var lobby = run.Find("LobbyPanel")!;
         var tabs = run.Find("TabBar")!;
+        var chat = run.Find("ChatStrip")!;
         run.Click("MemoryEntry/MemoryButton");
         // The lobby's screens make way for the game.
         Assert.False(lobby.ActiveSelf);
         Assert.False(tabs.ActiveSelf);
+        Assert.False(chat.ActiveSelf);
         Assert.Null(run.Find("MemoryEntry"));
         var board = run.Find("MemoryGame/Board")!.GetComponent<BoardControl>()!;
         Assert.All(new[] { board.choiceSound, board.countSound, board.failSound, board.successSound, board.demoSound }, Assert.NotNull);
@@ -73,6 +75,7 @@ public sealed class SampleGameTests
         Assert.Null(run.Find("MemoryGameCanvas"));
         Assert.True(lobby.ActiveSelf);
         Assert.True(tabs.ActiveSelf);
+        Assert.True(chat.ActiveSelf);
         Assert.NotNull(run.Find("MemoryEntry"));
         Assert.Empty(run.Errors);
     }

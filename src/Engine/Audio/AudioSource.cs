@@ -26,16 +26,11 @@ public sealed class AudioSource : Behaviour
 
     private record struct OneShot(AudioVoice Voice, float Scale);
 
-    /// <summary>The clip <see cref="Play"/> starts; changing it stops what the source's own voice plays.</summary>
+    /// <summary>The clip the next <see cref="Play"/> starts; what plays now goes on until then (or <see cref="Stop"/>).</summary>
     public AudioClip? Clip
     {
         get => clip;
-        set
-        {
-            if (ReferenceEquals(clip, value)) return;
-            clip = value;
-            StopVoice();
-        }
+        set => clip = value;
     }
 
     public bool Loop

@@ -25,6 +25,8 @@ public static class ShellScriptRegistry
         TweenRegistry.Register(r);
         DemoRegistry.Register(r);
         EffectsRegistry.Register(r);
+        SoundRegistry.Register(r);
+        WebSocketRegistry.Register(r);
         ListsRegistry.Register(r);
         return r;
     }

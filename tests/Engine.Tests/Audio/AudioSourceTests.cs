@@ -186,14 +186,23 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void ChangingTheClipDisablingOrDestroyingStopsTheSound()
+    public void DisablingOrDestroyingStopsTheSoundButChangingTheClipWaitsForTheNextPlay()
     {
         using var rig = new Rig();
-        rig.Source.Clip = Clip("a");
+        var a = Clip("a");
+        var b = Clip("b");
+        rig.Source.Clip = a;
         rig.Source.Play();
-        rig.Source.Clip = Clip("b");
+        rig.Source.Clip = b;
+        Assert.Single(rig.Device.VoicesOf(a));
+        rig.Source.Play();
+        Assert.Single(rig.Device.VoicesOf(b));
+        Assert.Empty(rig.Device.VoicesOf(a));
+
+        rig.Source.Enabled = false;
         Assert.Empty(rig.Device.Voices());
 
+        rig.Source.Enabled = true;
         rig.Source.Play();
         rig.Source.Enabled = false;
         Assert.Empty(rig.Device.Voices());
@@ -240,5 +249,33 @@ public class AudioSourceTests
         Assert.IsType<HeadlessAudioDevice>(AudioSystem.For(world).Device);
         world.Step(32);
         Assert.Equal(0.5, source.Time, 6);
+    }
+}
+
+public class AudioTemplateTests
+{
+    private sealed class Resolver(Dictionary<string, GameShell.Engine.Assets.Asset> assets) : GameShell.Engine.Templates.IAssetResolver
+    {
+        public GameShell.Engine.Assets.Asset? Resolve(string packagePath, string? subAsset, Type expectedType) => assets.GetValueOrDefault(packagePath);
+    }
+
+    [Fact]
+    public void ATemplateSourceWithPlayOnCreateStartsItsClipWhenInstantiated()
+    {
+        using var world = TestWorld.Create();
+        var device = new HeadlessAudioDevice();
+        AudioSystem.Install(world, device);
+        var clip = new AudioClip("ambience", new AudioPcm(1, 1000, new short[3000]));
+        var cache = new Dictionary<string, GameShell.Engine.Assets.Asset> { ["Sound/ambience.wav"] = clip };
+        var doc = GameShell.Engine.Templates.TemplateDocument.Parse("""
+            { "root": { "name": "Room", "components": [
+              { "type": "AudioSource", "fields": { "Clip": { "asset": "Sound/ambience.wav" }, "Loop": true, "Volume": 0.5, "PlayOnCreate": true } },
+              { "type": "AudioListener" } ] } }
+            """, "room.json");
+        var registry = AudioComponents.Register(new GameShell.Engine.Templates.ComponentRegistry());
+        var root = GameShell.Engine.Templates.TemplateInstantiator.Instantiate(doc, registry: registry, assets: new Resolver(cache), world: world);
+        var voice = Assert.Single(device.Voices());
+        Assert.Equal((true, 0.5f), (voice.Loop, voice.Volume));
+        Assert.NotNull(root.GetComponent<AudioListener>());
     }
 }

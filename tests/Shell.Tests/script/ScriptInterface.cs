@@ -61,6 +61,7 @@ internal static class ScriptInterface
         ["AssetBundles.AssetBundleManager"] = "r/o: Instance",
         ["ResMgr"] = "r/o: Instance",
         ["SdkMgr"] = "r/o: Instance",
+        ["MyWebSocket"] = "r/o: Instance",
         ["GameChannel.ChannelManager"] = "r/o: instance",
     };
 
@@ -74,7 +75,7 @@ internal static class ScriptInterface
     /// <summary>Listed classes that do not exist in the host yet.</summary>
     public static readonly string[] NotYetInTheHost =
     [
-        "DataMgr", "ZipMgr", "TimeMgr", "MyWebSocket", "SoundMgr", "MyEventListener",
+        "DataMgr", "ZipMgr", "TimeMgr", "MyEventListener",
     ];
 
     private static string[] AllExcept(string className, params string[] present) =>

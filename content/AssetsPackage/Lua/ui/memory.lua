@@ -13,14 +13,14 @@ local function show(objects, visible)
   end
 end
 
--- Adds the button over the lobby; the root objects in hide (the lobby's screens) hide while the game runs.
-function M.attach(hide)
+-- Adds the button over the lobby; screens() names the root objects (the lobby's screens) that hide while the game runs.
+function M.attach(screens)
   local obj, panel = ui.open("UI/memory_entry.prefab")
   entry = obj
-  local hidden = { entry }
-  for _, o in pairs(hide) do hidden[#hidden + 1] = o end
   ui.onClick(panel:findGameObj("MemoryButton"), "memory.open", function()
     ui.playSound("Sound/click.wav")
+    local hidden = { entry }
+    for _, o in pairs(screens()) do hidden[#hidden + 1] = o end
     show(hidden, false)
     host.MemoryGameScene.Open(log.guard("memory.back", function() show(hidden, true) end))
   end)
