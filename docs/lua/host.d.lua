@@ -1507,6 +1507,7 @@ host.TextLabel = {}
 host.Texture = {}
 
 ---@class host.TextureImage : host.Graphic
+---@field Texture host.Texture
 host.TextureImage = {}
 
 ---@class host.Time
