@@ -11,6 +11,7 @@ namespace GameShell.EndToEnd.Tests;
 /// the second bundle (ui) trickles in: the screenshot must show the download slider in place of the progress bar,
 /// and the count and per-file lines beside it.
 /// </summary>
+[Collection(ProgramFolderCollection.Name)]
 public sealed class DownloadWindowTests
 {
     private const int Width = 1280, Height = 720;
