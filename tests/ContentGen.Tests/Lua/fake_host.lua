@@ -11,24 +11,54 @@ local layouts = {
     objects = { "Panel", "NameInput", "StartButton", "GearButton", "Banner" },
   },
   ["UI/result.prefab"] = { labels = { "Greeting", "Detail" }, objects = { "Panel", "BackButton" } },
+  ["UI/role_preview.prefab"] = { labels = { "Name", "Hint" }, objects = { "Panel", "View" } },
 }
+
+-- Scene templates: objects found by path, each with the components a script asks for, recording what is done to them.
+local scenes = { ["Role/role_stage.prefab"] = true, ["Role/Models/hero.glb"] = true }
 
 fake.cache = {}
 for path in pairs(layouts) do fake.cache[path] = { template = path } end
+for path in pairs(scenes) do fake.cache[path] = { template = path } end
+fake.calls = {}
+local function call(what) fake.calls[#fake.calls + 1] = what end
 
 local function newObject(name)
   return {
     Name = name, IsAlive = true,
-    components = { InputField = { Text = "" }, Button = { Interactable = true } },
+    components = { InputField = { Text = "" }, Button = { Interactable = true }, TextureImage = {} },
     GetComponent = function(self, typeName)
       if typeName == "InputField" and fake.inputFails then error("GetComponent: no input field") end
       return self.components[typeName]
     end,
     Destroy = function(self) self.IsAlive = false end,
+    SetParent = function() end,
   }
 end
 
+local function sceneObject(name)
+  local obj = newObject(name)
+  obj.children = {}
+  obj.Transform = { Position = { x = 0, y = 0, z = 0 }, LookAt = function() call("LookAt " .. name) end }
+  obj.Find = function(self, path)
+    self.children[path] = self.children[path] or sceneObject(path)
+    return self.children[path]
+  end
+  obj.SetActive = function(_, on) call("SetActive " .. name .. " " .. tostring(on)) end
+  obj.components = {
+    MyObj = { ChangeRimColor = function(_, seconds) call("ChangeRimColor " .. seconds) end },
+    ClipPlayer = { Play = function(_, clip) call("Play " .. clip) end, Stop = function() call("Stop") end },
+    SkinnedMeshRenderer = {}, Camera = {}, TextureImage = {},
+  }
+  return obj
+end
+
 local function instantiate(asset)
+  if scenes[asset.template] then
+    local obj = sceneObject(asset.template)
+    fake.opened[asset.template] = obj
+    return obj
+  end
   local layout = layouts[asset.template]
   local root = newObject(asset.template)
   local labels, objects = {}, {}
@@ -66,6 +96,10 @@ host = {
   },
   ResMgr = { Instance = { GetAssetCache = function(_, path) return fake.cache[path] end } },
   Object = { Instantiate = instantiate },
+  Vector3 = { new = function(x, y, z) return { x = x, y = y, z = z } end },
+  RenderTexture = { new = function(w, h) return { Width = w, Height = h } end },
+  AnimationMgr = { PlayAniCallBack = function(_, clip, fn) call("PlayAniCallBack " .. clip); fake.aniCallback = fn end },
+  MyParticle = { PlayEffectObj = function(go, _, fn) call("PlayEffectObj " .. go.Name); fake.particleCallback = fn end },
   Tools = { getPrefsValue = function(key, default) return fake.prefs[key] or default end },
   TxtMgr = { SetTextValue = function(label, text) label.Text = text end },
   MyLuaObject = { addButtonListener = function(obj, fn) obj.onClick = fn end },
@@ -83,6 +117,11 @@ host = {
 -- Helpers for the tests.
 function fake.lobby() return fake.opened["UI/lobby.prefab"] end
 function fake.result() return fake.opened["UI/result.prefab"] end
+function fake.preview() return fake.opened["UI/role_preview.prefab"] end
+function fake.called(what)
+  for _, c in ipairs(fake.calls) do if c == what then return true end end
+  return false
+end
 function fake.lastRequest() return fake.requests[#fake.requests] end
 function fake.errors()
   local n = 0
