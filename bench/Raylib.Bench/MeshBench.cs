@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using GameShell.Engine.Assets;
 using GameShell.Engine.Core;
 using GameShell.Engine.Raylib;
 using GameShell.Engine.Rendering;

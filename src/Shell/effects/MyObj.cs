@@ -61,9 +61,8 @@ public sealed class MyObj : Behaviour
     {
         if (meshRenderer is null)
         {
-            var found = SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>();
-            if (found.Count == 0) throw new IndexOutOfRangeException($"MyObj.Init: {SceneObject.Name} has no skinned mesh renderer");
-            meshRenderer = found[0];
+            // Indexing the first of none throws the index error the scripts expect from an object without one.
+            meshRenderer = SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>().ToArray()[0];
         }
         if (materialDef is null)
         {

@@ -1,7 +1,5 @@
 using System.Numerics;
-using GameShell.Engine.Assets;
 using GameShell.Engine.Core;
-using GameShell.Engine.Scene3D;
 
 namespace GameShell.Tests.effects;
 

@@ -1,6 +1,5 @@
 using GameShell.Engine.Animation;
 using GameShell.Engine.Assets;
-using GameShell.Engine.Mathematics;
 using GameShell.Engine.Particles;
 using GameShell.Engine.Rendering;
 using GameShell.Engine.Scene3D;
