@@ -12,6 +12,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args is ["audio", ..]) return AudioHarness.Run();
         // "meshes [frames] [rounds]": 1,000 lit mesh renderers through the engine against a bare raylib loop.
         if (args.Length > 0 && args[0] == "meshes")
         {

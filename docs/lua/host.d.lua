@@ -15,6 +15,9 @@ host.AssetBundles = {}
 ---@class host.GameChannel
 host.GameChannel = {}
 
+---@class host.RecyclingList
+host.RecyclingList = {}
+
 ---@class host.AlertTopUI : host.Behaviour
 ---@field textTitle host.TextLabel
 ---@field textDesc host.TextLabel
@@ -946,6 +949,52 @@ host.MeshFilter = {}
 ---@class host.MeshRenderer : host.Renderer
 host.MeshRenderer = {}
 
+---@class host.MyListGrid : host.Behaviour
+---@field goProfab host.SceneObject
+---@field listItem host.SceneObject[]
+host.MyListGrid = {}
+
+---@param num integer
+---@param toggleRender host.MyListGrid.ToggleRender
+---@param toggleClick host.MyListGrid.ToggleClick
+function host.MyListGrid:CreatList(num, toggleRender, toggleClick) end
+
+---@alias host.MyListGrid.ToggleClick fun(goClick: host.SceneObject, index: integer, goItem: host.SceneObject)
+
+---@alias host.MyListGrid.ToggleRender fun(go: host.SceneObject, index: integer)
+
+---@class host.MyListSelect : host.Behaviour
+---@field indexSelect integer
+---@field listToggleItem host.SceneObject[]
+---@field _indexSelect integer
+---@field onValueChange host.MyListSelect.OnValueChange
+host.MyListSelect = {}
+
+function host.MyListSelect:UpdateSelect() end
+
+---@alias host.MyListSelect.OnValueChange fun(i: integer)
+
+---@class host.MyListToggle : host.Behaviour
+---@field goProfab host.SceneObject
+---@field listItem host.SceneObject[]
+---@field goClickItem host.SceneObject
+host.MyListToggle = {}
+
+---@param num integer
+---@param toggleRender host.MyListToggle.ToggleRender
+---@param toggleClick host.MyListToggle.ToggleClick
+---@param indexDefault integer
+function host.MyListToggle:CreatList(num, toggleRender, toggleClick, indexDefault) end
+
+---@param index integer
+function host.MyListToggle:ItemClick(index) end
+
+function host.MyListToggle:OnLateUpdate() end
+
+---@alias host.MyListToggle.ToggleClick fun(go: host.SceneObject, index: integer, isClick: boolean)
+
+---@alias host.MyListToggle.ToggleRender fun(go: host.SceneObject, index: integer)
+
 ---@class host.MyLuaObject : host.Behaviour
 ---@field gameObjects host.SceneObject[]
 ---@field objEnable host.MyLuaObject.ObjEnable
@@ -1133,6 +1182,37 @@ function host.MyProgressBar:updateFinish(action) end
 ---@param text string
 function host.MyProgressBar:updateLoadTxt(text) end
 
+---@class host.MyTimerCountDown : host.Behaviour
+---@field textShow host.TextLabel
+---@field TimeSec integer
+---@field isShowUnit boolean
+---@field TimeUpdate number
+---@field TimeMin integer constant 60
+---@field TimeHour integer constant 3600
+---@field TimeDay integer constant 86400
+host.MyTimerCountDown = {}
+
+---@param timeSecLeft integer
+---@param timeUp host.MyTimerCountDown.TimeUp
+---@param updateCall host.MyTimerCountDown.UpdateCall
+function host.MyTimerCountDown:UpdateTimeSec(timeSecLeft, timeUp, updateCall) end
+
+---@param TimeLeft integer
+---@param isIgroZero boolean
+---@param isShowUnit boolean
+---@return string
+function host.MyTimerCountDown.TimeSecToString(TimeLeft, isIgroZero, isShowUnit) end
+
+---@alias host.MyTimerCountDown.TimeUp fun()
+
+---@alias host.MyTimerCountDown.UpdateCall fun(timeSec: integer)
+
+---@class host.MyToggleItem : host.Behaviour
+---@field Select boolean
+---@field selects host.SceneObject[]
+---@field unSelects host.SceneObject[]
+host.MyToggleItem = {}
+
 ---@class host.MyUIPanel : host.Behaviour
 ---@field nameForLua string
 ---@field isUseLuaPanel boolean
@@ -1170,6 +1250,31 @@ function host.MyUIPanel:findUILable(name) end
 function host.MyUIPanel:findUITexture(name) end
 
 function host.MyUIPanel:HiddenAllObj() end
+
+---@class host.MyWebSocket : host.Behaviour
+---@field isConnect boolean
+---@field Instance host.MyWebSocket read-only (class-level)
+host.MyWebSocket = {}
+
+---@return host.MyWebSocket
+function host.MyWebSocket.getInstance() end
+
+---@param url string
+---@param callOk host.MyWebSocket.OnConnectOk
+---@param callError host.MyWebSocket.OnErrorCall
+---@param callRecive host.MyWebSocket.OnReciveCall
+function host.MyWebSocket:startConnetct(url, callOk, callError, callRecive) end
+
+function host.MyWebSocket:DoClose() end
+
+---@param msg string
+function host.MyWebSocket:SendMsg(msg) end
+
+---@alias host.MyWebSocket.OnConnectOk fun()
+
+---@alias host.MyWebSocket.OnErrorCall fun(message: string)
+
+---@alias host.MyWebSocket.OnReciveCall fun(message: string)
 
 ---@class host.Object
 host.Object = {}
@@ -1297,6 +1402,77 @@ function host.Quaternion:Length() end
 ---@param w? number
 ---@return host.Quaternion
 function host.Quaternion.new(x, y, z, w) end
+
+---@class host.RecyclingList.UIRecyclingList : host.Behaviour
+---@field m_goNullListTip host.SceneObject
+---@field m_PointingFirstArrow host.SceneObject
+---@field m_PointingEndArrow host.SceneObject
+---@field m_Direction integer
+---@field m_IsShowArrow boolean
+---@field m_Row integer
+---@field m_Spacing number
+---@field m_CellObject host.SceneObject
+host.RecyclingList.UIRecyclingList = {}
+
+---@param itemRender host.RecyclingList.UIRecyclingList.ItemRender
+---@param itemClick host.RecyclingList.UIRecyclingList.ItemClick
+function host.RecyclingList.UIRecyclingList:InitLua(itemRender, itemClick) end
+
+---@param callBack fun(arg1: host.SceneObject, arg2: integer)
+---@overload fun(self: host.RecyclingList.UIRecyclingList, callBack: fun(arg1: host.SceneObject, arg2: integer), onClickCallBack: fun(arg1: host.SceneObject, arg2: integer), onButtonClickCallBack: fun(arg1: integer, arg2: boolean, arg3: host.SceneObject))
+---@overload fun(self: host.RecyclingList.UIRecyclingList, callBack: fun(arg1: host.SceneObject, arg2: integer), onClickCallBack: fun(arg1: host.SceneObject, arg2: integer))
+function host.RecyclingList.UIRecyclingList:Init(callBack) end
+
+function host.RecyclingList.UIRecyclingList:UpdateList() end
+
+---@param index integer
+function host.RecyclingList.UIRecyclingList:UpdateCell(index) end
+
+---@param numStr string
+---@overload fun(self: host.RecyclingList.UIRecyclingList, num: integer)
+function host.RecyclingList.UIRecyclingList:ShowList(numStr) end
+
+function host.RecyclingList.UIRecyclingList:UpdateSize() end
+
+function host.RecyclingList.UIRecyclingList:DisposeAll() end
+
+---@param cell host.SceneObject
+function host.RecyclingList.UIRecyclingList:OnClickCell(cell) end
+
+---@param cell host.SceneObject
+---@param goBT host.SceneObject
+function host.RecyclingList.UIRecyclingList:OnClickCellItem(cell, goBT) end
+
+---@param index integer
+function host.RecyclingList.UIRecyclingList:OnClickExpand(index) end
+
+---@param index integer
+function host.RecyclingList.UIRecyclingList:SetToPageIndex(index) end
+
+---@param eventData any
+function host.RecyclingList.UIRecyclingList:OnBeginDrag(eventData) end
+
+---@param eventData any
+function host.RecyclingList.UIRecyclingList:OnDrag(eventData) end
+
+---@param eventData any
+function host.RecyclingList.UIRecyclingList:OnEndDrag(eventData) end
+
+function host.RecyclingList.UIRecyclingList:ScrollToEnd() end
+
+---@param index integer
+function host.RecyclingList.UIRecyclingList:ScrollToIndex(index) end
+
+---@alias host.RecyclingList.UIRecyclingList.ItemClick fun(goBt: host.SceneObject, index: integer, goItem: host.SceneObject)
+
+---@alias host.RecyclingList.UIRecyclingList.ItemRender fun(go: host.SceneObject, index: integer)
+
+---@class host.RecyclingList.UIUtils
+host.RecyclingList.UIUtils = {}
+
+---@param obj host.SceneObject
+---@param isActive boolean
+function host.RecyclingList.UIUtils.SetActive(obj, isActive) end
 
 ---@class host.RenderTexture : host.Texture
 host.RenderTexture = {}
@@ -1457,6 +1633,55 @@ host.SkinnedMeshRenderer = {}
 ---@field WholeNumbers boolean
 ---@field NormalizedValue number
 host.Slider = {}
+
+---@class host.SoundMgr : host.Behaviour
+---@field musicMuted boolean read-only
+---@field soundMuted boolean read-only
+---@field musicVolume number read-only
+---@field soundVolume number read-only
+host.SoundMgr = {}
+
+---@return host.SoundMgr
+function host.SoundMgr.getInstance() end
+
+function host.SoundMgr:init() end
+
+---@param url string
+---@return any
+function host.SoundMgr:getAudioClip(url) end
+
+---@param url string
+---@param loop boolean
+function host.SoundMgr:play_music(url, loop) end
+
+---@param url string
+---@param loop boolean
+---@return integer
+function host.SoundMgr:play_sound(url, loop) end
+
+---@param url string
+---@param loop boolean
+---@return integer
+function host.SoundMgr:play_one_shot(url, loop) end
+
+---@param soundid integer
+function host.SoundMgr:stop_sound(soundid) end
+
+function host.SoundMgr:stop_music() end
+
+function host.SoundMgr:stop_all_sounds() end
+
+---@param mute boolean
+function host.SoundMgr:set_music_mute(mute) end
+
+---@param mute boolean
+function host.SoundMgr:set_sound_mute(mute) end
+
+---@param value number
+function host.SoundMgr:set_music_volume(value) end
+
+---@param value number
+function host.SoundMgr:set_sound_volume(value) end
 
 ---@class host.Sprite : host.Asset
 ---@field Texture host.Texture read-only

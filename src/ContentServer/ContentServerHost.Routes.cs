@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using GameShell.ContentServer.Content;
 using GameShell.ContentServer.Faults;
 using GameShell.ContentServer.Game;
@@ -13,6 +14,7 @@ public sealed partial class ContentServerHost
 {
     public const string StatusPath = "/api/status";
     public const string LoginPath = "/api/login";
+    public const string LeaderboardPath = "/api/leaderboard";
     private const string ServerName = "GameShell sample server";
 
     private void MapPipeline(WebApplication web, FaultMiddleware faultMiddleware)
@@ -25,6 +27,7 @@ public sealed partial class ContentServerHost
         web.MapMethods(GatePath, [HttpMethods.Get, HttpMethods.Head], ServeGateAsync);
         web.Map(WebSocketPath, AcceptWebSocketAsync);
         web.MapGet(StatusPath, ServeStatusAsync);
+        web.MapGet(LeaderboardPath, context => Leaderboard.Handle(context.Request, leaderboardSize, time).ExecuteAsync(context));
         web.MapPost(LoginPath, async context => await (await PlayerLogin.HandleAsync(context.Request)).ExecuteAsync(context));
     }
 
@@ -83,8 +86,23 @@ public sealed partial class ContentServerHost
             await context.Response.WriteAsync("WebSocket requests only\n");
             return;
         }
-        using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        await sockets.RunAsync(socket);
+        if (!sockets.TryReserve())
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            await context.Response.WriteAsync("the lobby is full\n");
+            return;
+        }
+        WebSocket socket;
+        try
+        {
+            socket = await context.WebSockets.AcceptWebSocketAsync();
+        }
+        catch
+        {
+            sockets.Release();
+            throw;
+        }
+        using (socket) await sockets.RunAsync(socket, context.Request.Query["name"]);
     }
 
     private Task ServeStatusAsync(HttpContext context) => Results.Json(new

@@ -18,6 +18,12 @@ public static class ShellComponents
             .Register<MyObj>()
             .Register<MyParticle>()
             .Register<AnimationMgr>()
-            .Register<ParticleMgr>();
+            .Register<ParticleMgr>()
+            .Register<MyToggleItem>()
+            .Register<MyListGrid>()
+            .Register<MyListSelect>()
+            .Register<MyListToggle>()
+            .Register<RecyclingList.UIRecyclingList>()
+            .Register<MyTimerCountDown>();
     }
 }

@@ -16,7 +16,7 @@ public class LobbyScriptTests
         Assert.Equal("false", lua.Eval("fake.loadingDestroyed"));
         Assert.Equal("0", lua.Eval("#fake.music"));
 
-        lua.Run("fake.loadCompleted()");
+        lua.Run("fake.loadCompleted(); fake.frame()");
 
         Assert.Equal("true", lua.Eval("fake.loadingDestroyed"));
         Assert.Equal("Sound/music_lobby.wav", lua.Eval("fake.music[1]"));
@@ -149,5 +149,15 @@ public class LobbyScriptTests
         Assert.Equal("0", lua.Eval("fake.errors()"));
         Assert.Contains("the host has no DataMgr", lua.Eval("fake.logs[1]"), StringComparison.Ordinal);
         Assert.Equal("GET http://127.0.0.1:5000/api/status", lua.Eval("fake.requests[1].method .. ' ' .. fake.requests[1].url"));
+    }
+
+    [Fact]
+    public void TheLobbyHasATabBarWhoseDefaultTabOpensNothing()
+    {
+        using var lua = LuaSandbox.Started();
+        Assert.Equal("Lobby Ranks Roles", lua.Eval("fake.tabs().items[1].label.Text .. ' ' .. fake.tabs().items[2].label.Text .. ' ' .. fake.tabs().items[3].label.Text"));
+        Assert.Equal("0", lua.Eval("fake.tabs().selected"));
+        Assert.Equal("0", lua.Eval("#fake.sounds"));
+        Assert.Equal("0", lua.Eval("fake.errors()"));
     }
 }

@@ -23,6 +23,9 @@ public static class ShellScriptRegistry
         ServicesRegistry.Register(r);
         UiRegistry.Register(r);
         EffectsRegistry.Register(r);
+        SoundRegistry.Register(r);
+        WebSocketRegistry.Register(r);
+        ListsRegistry.Register(r);
         return r;
     }
 }

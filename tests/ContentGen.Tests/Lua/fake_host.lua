@@ -11,11 +11,38 @@ local layouts = {
     objects = { "Panel", "NameInput", "StartButton", "GearButton", "Banner" },
   },
   ["UI/result.prefab"] = { labels = { "Greeting", "Detail" }, objects = { "Panel", "BackButton" } },
+  ["UI/chat.prefab"] = { labels = { "Lines", "Heading" }, objects = { "Input", "SendButton" } },
+  ["UI/settings.prefab"] = {
+    labels = { "MusicValue", "SoundValue" },
+    objects = { "MusicToggle", "SoundToggle", "MusicSlider", "SoundSlider", "CloseButton" },
+  },
+  ["UI/tabs.prefab"] = { labels = {}, objects = { "Bar" } },
   ["UI/role_preview.prefab"] = { labels = { "Name", "Hint" }, objects = { "Panel", "View" } },
 }
 
 -- Scene templates: objects found by path, each with the components a script asks for, recording what is done to them.
 local scenes = { ["Role/role_stage.prefab"] = true, ["Role/Models/hero.glb"] = true }
+
+-- A toggle list that makes plain items with a "Label" child and reports selections as the host's does.
+local function newToggleList()
+  local list = { items = {} }
+  function list:ItemClick(index)
+    if self.selected and self.selected ~= index then self.click(self.items[self.selected + 1], self.selected + 1, false) end
+    self.selected = index
+    self.click(self.items[index + 1], index + 1, true)
+  end
+  function list:CreatList(n, render, click, default)
+    self.click = click
+    for i = 0, n - 1 do
+      local label = { Name = "Label", Text = "" }
+      local item = { Name = tostring(i), label = label, Find = function() return { GetComponent = function() return label end } end }
+      self.items[i + 1] = item
+      render(item, i)
+    end
+    self:ItemClick(default)
+  end
+  return list
+end
 
 fake.cache = {}
 for path in pairs(layouts) do fake.cache[path] = { template = path } end
@@ -26,7 +53,10 @@ local function call(what) fake.calls[#fake.calls + 1] = what end
 local function newObject(name)
   return {
     Name = name, IsAlive = true,
-    components = { InputField = { Text = "" }, Button = { Interactable = true }, TextureImage = {} },
+    components = {
+      InputField = { Text = "" }, Button = { Interactable = true }, Toggle = { IsOn = false }, Slider = { Value = 0 },
+      MyListToggle = newToggleList(), TextureImage = {},
+    },
     GetComponent = function(self, typeName)
       if typeName == "InputField" and fake.inputFails then error("GetComponent: no input field") end
       return self.components[typeName]
@@ -80,8 +110,20 @@ fake.http = {
 }
 
 fake.soundMgr = {
+  musicMuted = false, soundMuted = false, musicVolume = 1, soundVolume = 1, writes = {},
   play_sound = function(_, path) fake.sounds[#fake.sounds + 1] = path; return 0 end,
   play_music = function(_, path) fake.music[#fake.music + 1] = path end,
+  set_music_mute = function(self, mute) self.musicMuted = mute; self.writes[#self.writes + 1] = "music_muted" end,
+  set_sound_mute = function(self, mute) self.soundMuted = mute; self.writes[#self.writes + 1] = "sound_muted" end,
+  set_music_volume = function(self, v) self.musicVolume = v; self.writes[#self.writes + 1] = "music_volume" end,
+  set_sound_volume = function(self, v) self.soundVolume = v; self.writes[#self.writes + 1] = "sound_volume" end,
+}
+
+-- The WebSocket: connects record their URL and callbacks; a test opens it, delivers messages or closes it.
+fake.socket = {
+  connects = {}, sent = {},
+  startConnetct = function(self, url, ok, err, recv) self.connects[#self.connects + 1] = { url = url, ok = ok, err = err, recv = recv } end,
+  SendMsg = function(self, text) self.sent[#self.sent + 1] = text end,
 }
 
 host = {
@@ -100,7 +142,11 @@ host = {
   RenderTexture = { new = function(w, h) return { Width = w, Height = h } end },
   AnimationMgr = { PlayAniCallBack = function(_, clip, fn) call("PlayAniCallBack " .. clip); fake.aniCallback = fn end },
   MyParticle = { PlayEffectObj = function(go, _, fn) call("PlayEffectObj " .. go.Name); fake.particleCallback = fn end },
-  Tools = { getPrefsValue = function(key, default) return fake.prefs[key] or default end },
+  Tools = {
+    getPrefsValue = function(key, default) return fake.prefs[key] or default end,
+    setPrefsValue = function(key, value) fake.prefs[key] = value end,
+  },
+  MyWebSocket = { Instance = fake.socket },
   TxtMgr = { SetTextValue = function(label, text) label.Text = text end },
   MyLuaObject = { addButtonListener = function(obj, fn) obj.onClick = fn end },
   HttpMgr = { getInstance = function() return fake.http end },
@@ -116,12 +162,19 @@ host = {
 
 -- Helpers for the tests.
 function fake.lobby() return fake.opened["UI/lobby.prefab"] end
+function fake.chat() return fake.opened["UI/chat.prefab"] end
+function fake.settings() return fake.opened["UI/settings.prefab"] end
+function fake.frame() host.LuaMgr.Instance.luaMainUpdate() end
+function fake.socketOpen() fake.socket.connects[#fake.socket.connects].ok() end
+function fake.socketSays(text) fake.socket.connects[#fake.socket.connects].recv(text) end
+function fake.socketCloses(reason) fake.socket.connects[#fake.socket.connects].err(reason) end
 function fake.result() return fake.opened["UI/result.prefab"] end
 function fake.preview() return fake.opened["UI/role_preview.prefab"] end
 function fake.called(what)
   for _, c in ipairs(fake.calls) do if c == what then return true end end
   return false
 end
+function fake.tabs() return fake.opened["UI/tabs.prefab"].objects.Bar.components.MyListToggle end
 function fake.lastRequest() return fake.requests[#fake.requests] end
 function fake.errors()
   local n = 0
@@ -131,6 +184,7 @@ end
 function fake.typeName(text) fake.lobby().objects.NameInput.components.InputField.Text = text end
 function fake.startEnabled() return fake.lobby().objects.StartButton.components.Button.Interactable end
 function fake.click(name)
-  local obj = fake.lobby().objects[name] or fake.result().objects[name]
+  local obj = fake.lobby().objects[name] or (fake.result() and fake.result().objects[name])
+    or (fake.chat() and fake.chat().objects[name]) or (fake.settings() and fake.settings().objects[name])
   obj.onClick()
 end

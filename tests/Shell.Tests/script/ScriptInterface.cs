@@ -61,6 +61,7 @@ internal static class ScriptInterface
         ["AssetBundles.AssetBundleManager"] = "r/o: Instance",
         ["ResMgr"] = "r/o: Instance",
         ["SdkMgr"] = "r/o: Instance",
+        ["MyWebSocket"] = "r/o: Instance",
         ["GameChannel.ChannelManager"] = "r/o: instance",
     };
 
@@ -73,8 +74,7 @@ internal static class ScriptInterface
     /// <summary>Listed classes that do not exist in the host yet.</summary>
     public static readonly string[] NotYetInTheHost =
     [
-        "DataMgr", "ZipMgr", "TimeMgr", "MyWebSocket", "SoundMgr", "MyEventListener", "MyListGrid", "MyListToggle", "MyListSelect",
-        "MyToggleItem", "RecyclingList.UIRecyclingList", "RecyclingList.UIUtils", "MyTimerCountDown", "ToolsEase",
+        "DataMgr", "ZipMgr", "TimeMgr", "MyEventListener", "ToolsEase",
     ];
 
     private static string[] AllExcept(string className, params string[] present) =>
