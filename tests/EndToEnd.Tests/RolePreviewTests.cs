@@ -7,7 +7,7 @@ using GameShell.Engine.UI;
 namespace GameShell.EndToEnd.Tests;
 
 /// <summary>The lobby's role preview: the hero drawn by its own camera into the panel, waving, flashing and sparkling on a tap.</summary>
-[Collection(SampleGameWindowTheoryAttribute.Collection)]
+[Collection(InProcessWindowCollection.Name)]
 public sealed class RolePreviewTests
 {
     private const string View = "LobbyPanel/RolePreview/Panel/View";

@@ -3,9 +3,6 @@ namespace GameShell.EndToEnd.Tests;
 /// <summary>A sample game test that opens a window; skipped with the reason when there is no display.</summary>
 public sealed class SampleGameWindowTheoryAttribute : TheoryAttribute
 {
-    /// <summary>The test collection of every class with such tests: one window per process, so they take turns.</summary>
-    public const string Collection = "sample game window";
-
     public SampleGameWindowTheoryAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
