@@ -1756,6 +1756,7 @@ host.TextLabel = {}
 host.Texture = {}
 
 ---@class host.TextureImage : host.Graphic
+---@field Texture host.Texture
 host.TextureImage = {}
 
 ---@class host.Time

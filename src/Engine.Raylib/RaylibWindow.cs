@@ -34,6 +34,8 @@ public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
         foreach (var font in fonts) font.BeginLoad();
         _drawer = new PictureDrawer(log, fonts);
         _drawer.Shaders.Register(options.RimLightShaderName, RimLightShader.Create());
+        // Content made for the default name still draws when the setting renames the shader.
+        if (options.RimLightShaderName != RimLightShader.DefaultName) _drawer.Shaders.Register(RimLightShader.DefaultName, RimLightShader.Create());
         Audio = options.EnableAudio ? RaylibAudioDevice.Open(log) : new HeadlessAudioDevice();
     }
 

@@ -41,15 +41,16 @@ public sealed class GltfImportTests : IDisposable
         Assert.Contains("Assets/AssetsPackage/Role/Models/hero.glb", paths);
         Assert.Contains("Assets/AssetsPackage/Role/Models/hero.glb/idle.anim.json", paths);
         Assert.Contains("Assets/AssetsPackage/Role/Models/hero.glb/wave.anim.json", paths);
-        Assert.Equal(3, paths.Count(p => p.EndsWith(".mesh", StringComparison.Ordinal)));
-        Assert.Equal(3, paths.Count(p => p.Contains("hero.glb/", StringComparison.Ordinal) && p.EndsWith(".mat.json", StringComparison.Ordinal)));
+        Assert.Contains("Assets/AssetsPackage/Role/Models/hero.glb/HeroPalette.png", paths);
+        Assert.Single(paths, p => p.EndsWith(".mesh", StringComparison.Ordinal));
 
-        var mesh = bundle.LoadAsset<Mesh>("Assets/AssetsPackage/Role/Models/hero.glb/Body_0.mesh")!;
+        var mesh = bundle.LoadAsset<Mesh>("Assets/AssetsPackage/Role/Models/hero.glb/Body.mesh")!;
         Assert.True(mesh.IsSkinned);
         Assert.Equal(7, mesh.JointPaths.Count);
         Assert.Contains("Armature/Hips/Spine/ArmR", mesh.JointPaths);
-        var material = bundle.LoadAsset<GameShell.Engine.Assets.Material>("Assets/AssetsPackage/Role/Models/hero.glb/Cloth.mat.json")!;
+        var material = bundle.LoadAsset<GameShell.Engine.Assets.Material>("Assets/AssetsPackage/Role/Models/hero.glb/Hero.mat.json")!;
         Assert.Equal("GameShell/RimLight", material.ShaderName);
+        Assert.Equal("Role/Models/hero.glb/HeroPalette.png", material.TextureReferences["_Diffuse"].PackagePath);
         Assert.Equal(3, material.GetFloat("_RimPower"));
         Assert.Equal(AnimationWrapMode.Loop, bundle.LoadAsset<AnimationClip>("Assets/AssetsPackage/Role/Models/hero.glb/idle.anim.json")!.WrapMode);
 

@@ -58,11 +58,13 @@ public sealed class SampleGameTests
         var lobby = run.Find("LobbyPanel")!;
         var tabs = run.Find("TabBar")!;
         var chat = run.Find("ChatStrip")!;
+        var stage = run.Find("RoleStage")!;
         run.Click("MemoryEntry/MemoryButton");
         // The lobby's screens make way for the game.
         Assert.False(lobby.ActiveSelf);
         Assert.False(tabs.ActiveSelf);
         Assert.False(chat.ActiveSelf);
+        Assert.False(stage.ActiveSelf);
         Assert.Null(run.Find("MemoryEntry"));
         var board = run.Find("MemoryGame/Board")!.GetComponent<BoardControl>()!;
         Assert.All(new[] { board.choiceSound, board.countSound, board.failSound, board.successSound, board.demoSound }, Assert.NotNull);
@@ -76,6 +78,7 @@ public sealed class SampleGameTests
         Assert.True(lobby.ActiveSelf);
         Assert.True(tabs.ActiveSelf);
         Assert.True(chat.ActiveSelf);
+        Assert.True(stage.ActiveSelf);
         Assert.NotNull(run.Find("MemoryEntry"));
         Assert.Empty(run.Errors);
     }

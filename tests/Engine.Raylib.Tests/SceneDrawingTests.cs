@@ -142,6 +142,26 @@ public class SceneDrawingTests
     }
 
     [WindowFact]
+    public void AMaterialNamingAnUnknownShaderDrawsWithTheDefaultAndIsReportedOnce()
+    {
+        using var harness = new WindowHarness();
+        var unknown = new MaterialProperties("Nowhere/Shader");
+        unknown.SetColor("_Color", new Vector4(1, 0, 0, 1));
+        var picture = new FramePicture();
+        int camera = picture.AddCamera(new CameraCommand
+        {
+            View = Matrix4x4.CreateLookAt(new Vector3(0, 0, 3), Vector3.Zero, Vector3.UnitY),
+            Projection = CameraCommand.CreatePerspective(MathF.PI / 3, 320f / 240, 0.1f, 100),
+            Clear = CameraClear.ColorAndDepth,
+        });
+        picture.AddMesh(new MeshCommand { BuiltIn = BuiltInMesh.Cube, World = Matrix4x4.Identity, Material = unknown, Camera = camera });
+        harness.Capture(picture, "unknown");
+        var shot = harness.Capture(picture, "unknown-again");
+        Assert.Equal((255, 0, 0), shot[160, 120]);
+        Assert.Contains("no shader named Nowhere/Shader", Assert.Single(harness.Warnings));
+    }
+
+    [WindowFact]
     public void AShaderThatDoesNotCompileIsReportedWithTheCompilersMessageAndDrawsWithTheDefault()
     {
         using var harness = new WindowHarness();

@@ -17,6 +17,7 @@ public static class HeroModel
     private static readonly Vector4 SkinColor = new(1f, 0.8f, 0.64f, 1);
     private static readonly Vector4 ClothColor = new(0.22f, 0.46f, 0.9f, 1);
     private static readonly Vector4 TrimColor = new(0.95f, 0.75f, 0.2f, 1);
+    private const int PaletteSize = 4;
 
     private enum Joint : byte { Hips, Spine, Head, ArmL, ArmR, LegL, LegR }
 
@@ -49,28 +50,26 @@ public static class HeroModel
             nodes[(int)joint] = node;
         }
 
-        var cloth = Material(model, "Cloth", ClothColor, new Vector4(0.35f, 0.55f, 1f, 1));
-        var skin = Material(model, "Skin", SkinColor, new Vector4(0.35f, 0.55f, 1f, 1));
-        var trim = Material(model, "Trim", TrimColor, new Vector4(0.35f, 0.55f, 1f, 1));
+        // One material over one primitive, coloured through a palette texture, so the material controller's
+        // effects (rim flash, fade) cover the whole figure.
+        var material = Material(model, "Hero", Palette());
         var mesh = model.CreateMesh("Body");
-        Primitive(model, mesh, cloth, b =>
+        Primitive(model, mesh, material, b =>
         {
-            b.Box(new(0, 1.22f, 0), new(0.5f, 0.6f, 0.3f), Joint.Spine);
-            b.Box(new(0.34f, 1.26f, 0), new(0.14f, 0.44f, 0.14f), Joint.ArmL);
-            b.Box(new(-0.34f, 1.26f, 0), new(0.14f, 0.44f, 0.14f), Joint.ArmR);
-            b.Box(new(0.13f, 0.46f, 0), new(0.18f, 0.86f, 0.2f), Joint.LegL);
-            b.Box(new(-0.13f, 0.46f, 0), new(0.18f, 0.86f, 0.2f), Joint.LegR);
-        });
-        Primitive(model, mesh, skin, b =>
-        {
-            b.Box(new(0, 1.78f, 0), new(0.36f, 0.36f, 0.34f), Joint.Head);
-            b.Box(new(0.34f, 0.98f, 0), new(0.12f, 0.12f, 0.12f), Joint.ArmL);
-            b.Box(new(-0.34f, 0.98f, 0), new(0.12f, 0.12f, 0.12f), Joint.ArmR);
-        });
-        Primitive(model, mesh, trim, b =>
-        {
-            b.Box(new(0, 0.96f, 0), new(0.54f, 0.1f, 0.34f), Joint.Hips);
-            b.Box(new(0, 2.0f, 0), new(0.4f, 0.08f, 0.38f), Joint.Head);
+            b.Box(new(0, 1.22f, 0), new(0.5f, 0.6f, 0.3f), Joint.Spine, Cloth);
+            b.Box(new(0.34f, 1.26f, 0), new(0.14f, 0.44f, 0.14f), Joint.ArmL, Cloth);
+            b.Box(new(-0.34f, 1.26f, 0), new(0.14f, 0.44f, 0.14f), Joint.ArmR, Cloth);
+            b.Box(new(0.13f, 0.46f, 0), new(0.18f, 0.86f, 0.2f), Joint.LegL, Cloth);
+            b.Box(new(-0.13f, 0.46f, 0), new(0.18f, 0.86f, 0.2f), Joint.LegR, Cloth);
+            b.Box(new(0, 1.78f, 0), new(0.36f, 0.36f, 0.34f), Joint.Head, Skin);
+            b.Box(new(0.34f, 0.98f, 0), new(0.12f, 0.12f, 0.12f), Joint.ArmL, Skin);
+            b.Box(new(-0.34f, 0.98f, 0), new(0.12f, 0.12f, 0.12f), Joint.ArmR, Skin);
+            b.Box(new(0.08f, 1.8f, 0.17f), new(0.06f, 0.06f, 0.02f), Joint.Head, Dark);
+            b.Box(new(-0.08f, 1.8f, 0.17f), new(0.06f, 0.06f, 0.02f), Joint.Head, Dark);
+            b.Box(new(0, 0.96f, 0), new(0.54f, 0.1f, 0.34f), Joint.Hips, Trim);
+            b.Box(new(0, 2.0f, 0), new(0.4f, 0.08f, 0.38f), Joint.Head, Trim);
+            b.Box(new(0.13f, 0.05f, 0.03f), new(0.2f, 0.1f, 0.28f), Joint.LegL, Dark);
+            b.Box(new(-0.13f, 0.05f, 0.03f), new(0.2f, 0.1f, 0.28f), Joint.LegR, Dark);
         });
 
         var body = scene.CreateNode("Body");
@@ -84,17 +83,31 @@ public static class HeroModel
         return model.WriteGLB().ToArray();
     }
 
-    private static SharpGLTF.Schema2.Material Material(ModelRoot model, string name, Vector4 color, Vector4 rim)
+    // Texel of each colour in the palette texture.
+    private const int Cloth = 0, Skin = 1, Trim = 2, Dark = 3;
+
+    private static byte[] Palette()
+    {
+        Vector4[] colors = [ClothColor, SkinColor, TrimColor, new(0.12f, 0.1f, 0.14f, 1)];
+        var rgba = new byte[colors.Length * 4];
+        for (int i = 0; i < colors.Length; i++)
+            for (int c = 0; c < 4; c++) rgba[i * 4 + c] = (byte)MathF.Round(colors[i][c] * 255);
+        return GameShell.Engine.Assets.PngEncoder.Encode(colors.Length, 1, rgba);
+    }
+
+    private static SharpGLTF.Schema2.Material Material(ModelRoot model, string name, byte[] palettePng)
     {
         var material = model.CreateMaterial(name);
         material.InitializePBRMetallicRoughness();
+        var image = model.UseImage(new SharpGLTF.Memory.MemoryImage(palettePng));
+        image.Name = "HeroPalette";
         var baseColor = material.FindChannel("BaseColor") ?? throw new InvalidOperationException("a metallic-roughness material has a base colour");
-        baseColor.Parameters[0].Value = color;
+        baseColor.SetTexture(0, image, null, TextureWrapMode.CLAMP_TO_EDGE, TextureWrapMode.CLAMP_TO_EDGE, TextureMipMapFilter.NEAREST, TextureInterpolationFilter.NEAREST);
         // The rim-light shader, with a soft blue rim that the hit flash turns red for a moment.
         material.Extras = new JsonObject
         {
             ["shader"] = "GameShell/RimLight",
-            ["colors"] = new JsonObject { ["_RimColor"] = new JsonArray(rim.X, rim.Y, rim.Z, rim.W) },
+            ["colors"] = new JsonObject { ["_RimColor"] = new JsonArray(0.3f, 0.5f, 0.95f, 1f) },
             ["floats"] = new JsonObject { ["_RimOffset"] = 0.1f, ["_RimPower"] = 3f, ["_Opacity"] = 1f },
         };
         return material;
@@ -146,9 +159,11 @@ public static class HeroModel
         public readonly List<ushort> Indices = new();
         public readonly List<byte> Joints = new();
         public readonly List<Vector4> Weights = new();
+        public readonly List<Vector2> Uvs = new();
 
-        public void Box(Vector3 center, Vector3 size, Joint joint)
+        public void Box(Vector3 center, Vector3 size, Joint joint, int color)
         {
+            var uv = new Vector2((color + 0.5f) / PaletteSize, 0.5f);
             var half = size / 2;
             foreach (var n in (ReadOnlySpan<Vector3>)[Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ])
             {
@@ -159,6 +174,7 @@ public static class HeroModel
                 {
                     Positions.Add(center + (n + u * a + v * b) * half);
                     Normals.Add(n);
+                    Uvs.Add(uv);
                     Joints.AddRange([(byte)joint, 0, 0, 0]);
                     Weights.Add(new Vector4(1, 0, 0, 0));
                 }
@@ -178,6 +194,7 @@ public static class HeroModel
         primitive.Material = material;
         primitive.SetVertexAccessor("POSITION", Vertices(model, b.Positions.ToArray(), DimensionType.VEC3, EncodingType.FLOAT, true));
         primitive.SetVertexAccessor("NORMAL", Vertices(model, b.Normals.ToArray(), DimensionType.VEC3, EncodingType.FLOAT, false));
+        primitive.SetVertexAccessor("TEXCOORD_0", Vertices(model, b.Uvs.ToArray(), DimensionType.VEC2, EncodingType.FLOAT, false));
         primitive.SetVertexAccessor("JOINTS_0", Vertices(model, b.Joints.ToArray(), DimensionType.VEC4, EncodingType.UNSIGNED_BYTE, false));
         primitive.SetVertexAccessor("WEIGHTS_0", Vertices(model, b.Weights.ToArray(), DimensionType.VEC4, EncodingType.FLOAT, false));
         var indexBytes = MemoryMarshal.AsBytes(b.Indices.ToArray().AsSpan()).ToArray();

@@ -15,6 +15,9 @@ public sealed class Shader : Asset
     private static readonly ConcurrentDictionary<string, Shader> Registry = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, bool> Warned = new(StringComparer.Ordinal);
 
+    // The built-in shaders are known in every mode, before any backend registers its own.
+    static Shader() => BuiltInShaders.Register(BuiltInShaders.DefaultRimLightName);
+
     private Shader(string name, bool isFallback, MaterialProperties? defaults) : base(name)
     {
         IsFallback = isFallback;

@@ -18,8 +18,8 @@ public sealed partial class World : IDisposable, ITaskHost
     private readonly List<Component> _pendingComponentRemoval = new();
     private readonly List<Scene> _scenes = new();
     private readonly List<Action>[] _handlers;
-    private readonly Action<Exception> _reportPostedWork;
     private double _lastClock;
+    private Action<Exception>? _reportQueued; // made once: a lambda here would allocate every frame
     private bool _inFrame;
     private readonly bool _ownsContext;
 
@@ -35,8 +35,6 @@ public sealed partial class World : IDisposable, ITaskHost
         _handlers = new List<Action>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _handlers.Length; i++) _handlers[i] = new List<Action>();
         _lastClock = Clock.Now;
-        // Made once: a lambda capturing the world here would allocate every frame.
-        _reportPostedWork = ex => Report(ex, "main-thread work");
         _ownsContext = context is null;
         Context = context ?? GameContext.Current.CreateChild();
         Context.Set(this);
@@ -110,7 +108,7 @@ public sealed partial class World : IDisposable, ITaskHost
         try
         {
             AdvanceClock();
-            Queue.Drain(_reportPostedWork);
+            Queue.Drain(_reportQueued ??= ex => Report(ex, "main-thread work"));
             RunHandlers(FramePhase.MainThreadWork);
             RunHandlers(FramePhase.Input);
             RunFixedSteps();

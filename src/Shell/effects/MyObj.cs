@@ -61,11 +61,8 @@ public sealed class MyObj : Behaviour
     {
         if (meshRenderer is null)
         {
-            var found = SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>();
-#pragma warning disable CA2201 // scripts meet the index error that taking the first of no renderers raises
-            if (found.Count == 0) throw new IndexOutOfRangeException($"MyObj.Init: {SceneObject.Name} has no skinned mesh renderer");
-#pragma warning restore CA2201
-            meshRenderer = found[0];
+            // Indexing the first of none throws the index error the scripts expect from an object without one.
+            meshRenderer = SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>().ToArray()[0];
         }
         if (materialDef is null)
         {

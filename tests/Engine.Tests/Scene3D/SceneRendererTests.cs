@@ -77,6 +77,30 @@ public sealed class SceneRendererTests
     }
 
     [Fact]
+    public void ManyMeshesComeOutSortedAndAWarmFrameAllocatesNothing()
+    {
+        using var s = new Scene();
+        s.Camera("cam");
+        var random = new Random(7);
+        var shared = new Material("m", "Lit");
+        for (int i = 0; i < 300; i++) s.Box("b" + i, (float)random.NextDouble() * 50, i % 3 == 0 ? Transparent("t" + i) : shared, x: (float)random.NextDouble() * 4 - 2);
+        var sparkle = new SceneObject("Sparkle", world: s.World).AddComponent<ParticleEmitter>();
+        sparkle.EmissionRate = 500;
+        sparkle.StartLifetime = 0.1f;
+        s.World.Step(30);
+        var meshes = s.Picture.Meshes.ToArray();
+        var opaque = meshes.Where(m => !m.Transparent).Select(m => m.World.Translation.Z).ToArray();
+        var transparent = meshes.Where(m => m.Transparent).Select(m => m.World.Translation.Z).ToArray();
+        Assert.Equal(200, opaque.Length);
+        Assert.Equal(opaque.Order(), opaque);
+        Assert.Equal(transparent.OrderDescending(), transparent);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.World.Step(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void CamerasDrawInDepthOrderEachSeeingOnlyItsLayersAndWhatIsInFront()
     {
         using var s = new Scene();

@@ -8,6 +8,7 @@ local memory = require("ui.memory")
 local result = require("ui.result")
 local settings = require("ui.settings")
 local tabs = require("ui.tabs")
+local rolePreview = require("ui.role_preview")
 local tables = require("data.tables")
 local ui = require("util.ui")
 
@@ -110,6 +111,7 @@ function M.open()
   end)
   tables.whenLoaded(fillFromTables)
   local bar = tabs.open(function() return string.match(ui.inputText(view.nameInput) or "", "^%s*(.-)%s*$") end)
+  log.guard("role_preview.open", rolePreview.open)(obj)
   showServerStatus()
   -- The sound manager sets its sources up in its first frame; made now, it is ready when the music starts.
   log.guard("lobby.sound", function() host.SoundMgr.getInstance() end)()
@@ -122,7 +124,7 @@ function M.open()
   view.showingPlayers = true
   -- The lobby's screens, as they stand when the player opens the memory game.
   memory.attach(function()
-    return { obj, bar and bar.SceneObject and bar.SceneObject.Root, host.SceneObject.Find("ChatStrip") }
+    return { obj, bar and bar.SceneObject and bar.SceneObject.Root, host.SceneObject.Find("ChatStrip"), host.SceneObject.Find("RoleStage") }
   end)
   log.info("lobby open, resource version " .. tostring(host.GameLaunch.appResVersion))
   return panel

@@ -48,6 +48,8 @@ internal static class EffectsRegistry
             .Method("WorldToScreenPoint", "ScreenToWorldPoint", "WorldToViewportPoint", "ViewportToWorldPoint", "ScreenToViewportPoint",
                 "ViewportToScreenPoint", "ScreenPointToRay", "ViewportPointToRay");
         r.Type<RenderTexture>().Constructor((int width, int height) => new RenderTexture(width, height));
+        // A camera's render texture is shown by a texture image.
+        r.Type<GameShell.Engine.UI.TextureImage>().Field("Texture");
         r.Type<Renderer>().Field("SharedMaterial", "OwnMaterial", "SharedMaterials", "OwnMaterials").ReadOnly("WorldBounds");
         r.Type<MeshRenderer>();
         r.Type<SkinnedMeshRenderer>().Field("Mesh", "Bones", "RootBone");
