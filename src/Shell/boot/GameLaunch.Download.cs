@@ -298,25 +298,6 @@ public partial class GameLaunch
         else stopHere?.Invoke();
     }
 
-    /// <summary>A GET of the MD5 list or the gate answer: size-capped, failures on the banner, an unusable URL logged.</summary>
-    private void SendBootRequest(string stage, string url, HttpMgr.OnHttpOk onAnswer)
-    {
-        if (ShellConfig.ContentBaseUrl.Length == 0)
-        {
-            // A program run without any content server (a bare headless run) just stays on the loading screen.
-            Log.Warning(stage + ": no content server is configured; the boot stops here");
-            return;
-        }
-        try
-        {
-            HttpMgr.Instance.GetRequestCS(url, onAnswer, ShowBootError, ShellConfig.MaxListBytes);
-        }
-        catch (UriFormatException)
-        {
-            Log.Error(stage + ": the URL \"" + url + "\" is not an absolute URL; is the content server configured?");
-        }
-    }
-
     /// <summary>A download that cannot be installed stops the boot like a network failure; nothing is recorded.</summary>
     private void StopDownload(string reason)
     {

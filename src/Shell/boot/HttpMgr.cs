@@ -101,6 +101,18 @@ public class HttpMgr : ComponentSingleton<HttpMgr>
         listRequest.Add(request);
     }
 
+    /// <summary>
+    /// A GET for host code that judges the answer itself: <paramref name="onFinished"/> gets the request and its answer
+    /// (of any status), or no answer after a failure or time-out. The answer may be at most <paramref name="maxResponseBytes"/> long.
+    /// </summary>
+    internal void GetRequestCS(string url, long maxResponseBytes, Action<HttpClientRequest, HttpClientResponse?> onFinished)
+    {
+        Log.Info("GetRequest:" + url);
+        var request = new HttpObj(url, HttpMethods.Get, onFinished);
+        request.tTPRequest!.MaxResponseBytes = maxResponseBytes;
+        listRequest.Add(request);
+    }
+
     public void PostRequest(string url, string? postJson, Action<string>? actionOk, Action<string>? actionError) =>
         Post(url, postJson, () => new HttpObj(url, HttpMethods.Post, actionOk, actionError));
 
