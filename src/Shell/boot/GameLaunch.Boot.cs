@@ -124,7 +124,12 @@ public partial class GameLaunch
         }
         EnteredScripts = true;
         scripts.EnterLuaGame();
+        // Damage that still opens (or a bundle the boot did not open) is found once the game runs.
+        PersistentBundleCheck = PersistentBundles.VerifyInBackground(SceneObject.World.Queue);
     }
+
+    /// <summary>The background MD5 check of the persistent bundles started after the script entry; null before.</summary>
+    internal Task<IReadOnlyList<string>>? PersistentBundleCheck { get; private set; }
 
     // Show text, bundle base name, and the step at which the text is shown (role shows and loads in one step).
     private static readonly (string Show, string Bundle, int Step)[] BundleSteps =
