@@ -30,6 +30,7 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         using var logFile = Log.AddFileSink();
         Log.Info($"GameShell.Desktop: starting ({(options.Headless ? "headless" : "window")}); {AppPaths.Current}");
         foreach (var line in settings.Describe()) Log.Info("setting " + line);
+        ShellConfig.MaxBundleBytes = settings.MaxBundleMegabytes * 1024L * 1024;
         BootPrewarm.Start();
         try
         {

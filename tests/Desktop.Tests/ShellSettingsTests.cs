@@ -29,6 +29,8 @@ public sealed class ShellSettingsTests : IDisposable
         Assert.Equal("Content/launch.scene.json", s.LaunchScene);
         Assert.Equal((1280, 720, 60, true), (s.Window.Width, s.Window.Height, s.Window.TargetFps, s.Window.VSync));
         Assert.Empty(s.FontPaths);
+        Assert.Equal(256, s.MaxBundleMegabytes);
+        Assert.Equal(8, ShellSettings.Load(Path.Combine(_folder, "none.json"), ["--MaxBundleMegabytes=8"], _prefix).MaxBundleMegabytes);
         Assert.True(System.IO.File.Exists(Path.Combine(AppContext.BaseDirectory, s.LaunchScene)));
     }
 
@@ -76,6 +78,7 @@ public sealed class ShellSettingsTests : IDisposable
     [InlineData("--VersionGateUrl=ftp://host/gate", "setting VersionGateUrl")]
     [InlineData("--ContentServerUrl=not a url", "setting ContentServerUrl")]
     [InlineData("--WebSocketUrl=http://host/ws", "setting WebSocketUrl")]
+    [InlineData("--MaxBundleMegabytes=0", "setting MaxBundleMegabytes: '0'")]
     public void ABadValueIsRefusedWithTheKeyItBelongsTo(string arg, string message)
     {
         var ex = Assert.Throws<OptionsException>(() => ShellSettings.Load(File("{}"), [arg], _prefix));

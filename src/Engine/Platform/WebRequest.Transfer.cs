@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http;
+using System.Security.Cryptography;
 
 namespace GameShell.Engine.Platform;
 
@@ -61,6 +62,7 @@ public sealed partial class WebRequest
                 outcome = new Outcome(0, null, DescribeFailure(ex));
             }
         }
+        if (outcome.Error is not null && BodyFile is not null) DeleteBodyFile();
         _overall.Dispose();
         _stall.Dispose();
         _abort.Dispose();
@@ -106,8 +108,14 @@ public sealed partial class WebRequest
         var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
-            byte[] body = await ReadBodyAsync(stream, response.Content.Headers.ContentLength, token).ConfigureAwait(false);
             string? error = status is >= 200 and < 300 ? null : string.Create(CultureInfo.InvariantCulture, $"HTTP {status}");
+            // An error answer's body is not the file asked for: it is kept in memory for the caller to read.
+            if (BodyFile is not null && error is null)
+            {
+                string md5 = await StreamBodyAsync(stream, response.Content.Headers.ContentLength, token).ConfigureAwait(false);
+                return new Outcome(status, null, null, md5);
+            }
+            byte[] body = await ReadBodyAsync(stream, response.Content.Headers.ContentLength, token).ConfigureAwait(false);
             return new Outcome(status, body, error);
         }
     }
@@ -118,6 +126,7 @@ public sealed partial class WebRequest
         var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, ChunkBytes, useAsync: true);
         await using (stream.ConfigureAwait(false))
         {
+            if (BodyFile is not null) return new Outcome(0, null, null, await StreamBodyAsync(stream, stream.Length, token).ConfigureAwait(false));
             byte[] body = await ReadBodyAsync(stream, stream.Length, token).ConfigureAwait(false);
             return new Outcome(0, body, null);
         }
@@ -144,6 +153,60 @@ public sealed partial class WebRequest
             Array.Resize(ref buffer, (int)Math.Min(2L * total, MaxResponseBytes + 1));
         }
         return buffer.AsSpan(0, total).ToArray();
+    }
+
+    // Writes the body to the body file as it arrives, hashing it on the way; one buffer whatever the size.
+    private async Task<string> StreamBodyAsync(Stream stream, long? announced, CancellationToken token)
+    {
+        if (announced is { } length)
+        {
+            if (length > MaxResponseBytes) throw new BodyTooLargeException(TooLargeText(length));
+            Volatile.Write(ref _contentLength, length);
+        }
+        FileStream file;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(BodyFile)!);
+            file = new FileStream(BodyFile!, FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new BodyFileException(BodyFileText(ex));
+        }
+        await using (file.ConfigureAwait(false))
+        {
+#pragma warning disable CA5351 // MD5 is what the content server's list carries; it detects damaged or wrong replies
+            using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+#pragma warning restore CA5351
+            var buffer = new byte[(int)Math.Clamp(announced ?? MaxReadBytes, ChunkBytes, MaxReadBytes)];
+            long total = 0;
+            int read;
+            while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+            {
+                total += read;
+                if (total > MaxResponseBytes) throw new BodyTooLargeException(TooLargeText(null));
+                md5.AppendData(buffer, 0, read);
+                try
+                {
+                    await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                }
+                catch (IOException ex)
+                {
+                    throw new BodyFileException(BodyFileText(ex));
+                }
+                Volatile.Write(ref _bytesReceived, total);
+                ResetStallTimer();
+            }
+            return Convert.ToHexStringLower(md5.GetHashAndReset());
+        }
+    }
+
+    private string BodyFileText(Exception ex) => $"the body could not be written to {BodyFile}: {ex.Message}";
+
+    private void DeleteBodyFile()
+    {
+        try { File.Delete(BodyFile!); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* the caller removes what it cannot use */ }
     }
 
     // Reads until the buffer is full or the stream ends; returns the filled length.
@@ -177,7 +240,7 @@ public sealed partial class WebRequest
         if (_stall.IsCancellationRequested) return string.Create(CultureInfo.InvariantCulture, $"stalled: no data for {StallTimeoutSeconds} s");
         return ex switch
         {
-            BodyTooLargeException => ex.Message,
+            BodyTooLargeException or BodyFileException => ex.Message,
             HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError }
                 => $"cannot connect: {ex.Message}",
             HttpRequestException http => $"request failed: {InnermostMessage(http)}",
@@ -194,4 +257,6 @@ public sealed partial class WebRequest
     }
 
     private sealed class BodyTooLargeException(string message) : Exception(message);
+
+    private sealed class BodyFileException(string message) : Exception(message);
 }

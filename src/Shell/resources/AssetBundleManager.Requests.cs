@@ -12,7 +12,7 @@ public partial class AssetBundleManager
         var requester = ResourceWebRequester.Get();
         string url = AssetBundleUtility.GetAssetBundleFileUrl(assetbundleName);
         Log.Info("CreateAssetBundleAsync:" + url);
-        requester.Init(assetbundleName, url, false, isBundle: true);
+        requester.InitBundle(assetbundleName, url, false);
         webRequesting.Add(assetbundleName, requester);
         webRequesterQueue.Enqueue(requester);
         IncreaseReferenceCount(assetbundleName);
@@ -51,7 +51,8 @@ public partial class AssetBundleManager
         ArgumentNullException.ThrowIfNull(key);
         if (webRequesting.ContainsKey(key)) throw new InvalidOperationException($"a request for {key} is already in flight");
         var requester = ResourceWebRequester.Get();
-        requester.Init(key, url, true, isBundle);
+        if (isBundle) requester.InitBundle(key, url, true);
+        else requester.Init(key, url, true);
         webRequesting.Add(key, requester);
         webRequesterQueue.Enqueue(requester);
         return requester;

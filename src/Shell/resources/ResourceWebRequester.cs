@@ -39,17 +39,23 @@ public sealed class ResourceWebRequester : ResourceAsyncOperation, IPooledOperat
 
     bool IPooledOperation.InPool { get; set; }
 
-    /// <param name="isBundle">The file is a bundle: a persistent copy that cannot be read or opened is dropped and the shipped one read instead.</param>
-    public void Init(string name, string url, bool noCache, bool isBundle = false)
+    public void Init(string name, string url, bool noCache)
     {
         assetbundleName = name;
         this.url = url;
         this.noCache = noCache;
-        this.isBundle = isBundle;
+        isBundle = false;
         www = null;
         isOver = false;
         opened = null;
         openTried = false;
+    }
+
+    /// <summary>As <see cref="Init"/>, for a bundle file: a persistent copy that cannot be read or opened is dropped and the shipped one read instead.</summary>
+    internal void InitBundle(string name, string url, bool noCache)
+    {
+        Init(name, url, noCache);
+        isBundle = true;
     }
 
     /// <summary>Starts the transfer; a transfer that cannot be created leaves the requester finished with no result.</summary>
