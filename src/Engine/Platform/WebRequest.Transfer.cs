@@ -167,7 +167,7 @@ public sealed partial class WebRequest
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(BodyFile)!);
-            file = new FileStream(BodyFile!, FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
+            file = new FileStream(BodyFile!, FileMode.Create, FileAccess.Write, FileShare.None, 0);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -188,7 +188,8 @@ public sealed partial class WebRequest
                 md5.AppendData(buffer, 0, read);
                 try
                 {
-                    await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                    // Into the page cache: a plain write is quicker than handing it to another thread.
+                    file.Write(buffer, 0, read);
                 }
                 catch (IOException ex)
                 {
