@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http;
+using System.Buffers;
 using System.Security.Cryptography;
+using System.Threading.Channels;
 
 namespace GameShell.Engine.Platform;
 
@@ -155,7 +157,12 @@ public sealed partial class WebRequest
         return buffer.AsSpan(0, total).ToArray();
     }
 
-    // Writes the body to the body file as it arrives, hashing it on the way; one buffer whatever the size.
+    // How many filled buffers may wait for the hashing and writing while the body is read.
+    private const int StreamedBuffersAhead = 3;
+
+    // Writes the body to the body file as it arrives, hashing it on the way: the reads go on while a second task hashes
+    // and writes what has arrived, so memory stays at a few read buffers whatever the size. The request counts as
+    // ended (so a follow-up may begin) once the last byte is read; the outcome waits for the file to be complete.
     private async Task<string> StreamBodyAsync(Stream stream, long? announced, CancellationToken token)
     {
         if (announced is { } length)
@@ -175,31 +182,78 @@ public sealed partial class WebRequest
         }
         await using (file.ConfigureAwait(false))
         {
-#pragma warning disable CA5351 // MD5 is what the content server's list carries; it detects damaged or wrong replies
-            using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-#pragma warning restore CA5351
-            var buffer = new byte[(int)Math.Clamp(announced ?? MaxReadBytes, ChunkBytes, MaxReadBytes)];
-            long total = 0;
-            int read;
-            while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+            var chunks = Channel.CreateBounded<(byte[] Buffer, int Length)>(new BoundedChannelOptions(StreamedBuffersAhead) { SingleReader = true, SingleWriter = true });
+            // Its own thread: hashing keeps a thread busy, and the pool's threads carry the transfers' completions.
+            var consumer = Task.Factory.StartNew(() => HashAndWrite(chunks, file), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            int size = (int)Math.Clamp(announced ?? MaxReadBytes, 1, MaxReadBytes);
+            try
             {
-                total += read;
-                if (total > MaxResponseBytes) throw new BodyTooLargeException(TooLargeText(null));
-                md5.AppendData(buffer, 0, read);
-                try
+                long total = 0;
+                while (true)
                 {
-                    // Into the page cache: a plain write is quicker than handing it to another thread.
-                    file.Write(buffer, 0, read);
+                    byte[] buffer = ArrayPool<byte>.Shared.Rent(size);
+                    int filled = 0;
+                    while (filled < size)
+                    {
+                        int read = await stream.ReadAsync(buffer.AsMemory(filled, size - filled), token).ConfigureAwait(false);
+                        if (read == 0) break;
+                        filled += read;
+                        total += read;
+                        if (total > MaxResponseBytes) throw new BodyTooLargeException(TooLargeText(null));
+                        Volatile.Write(ref _bytesReceived, total);
+                        ResetStallTimer();
+                    }
+                    if (filled == 0)
+                    {
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        break;
+                    }
+                    await chunks.Writer.WriteAsync((buffer, filled), token).ConfigureAwait(false);
+                    if (filled < size) break;
                 }
-                catch (IOException ex)
-                {
-                    throw new BodyFileException(BodyFileText(ex));
-                }
-                Volatile.Write(ref _bytesReceived, total);
-                ResetStallTimer();
+                chunks.Writer.Complete();
             }
-            return Convert.ToHexStringLower(md5.GetHashAndReset());
+            catch (Exception ex)
+            {
+                chunks.Writer.TryComplete(ex);
+                try { await consumer.ConfigureAwait(false); }
+                // The writing stopped first (and closed the channel): its failure is the cause.
+                catch (BodyFileException writing) when (ex is ChannelClosedException) { throw new BodyFileException(writing.Message); }
+                catch (Exception) { /* the read's failure is the one reported */ }
+                throw;
+            }
+            _ended.TrySetResult(true);
+            return await consumer.ConfigureAwait(false);
         }
+    }
+
+    private string HashAndWrite(Channel<(byte[] Buffer, int Length)> chunks, FileStream file)
+    {
+#pragma warning disable CA5351 // MD5 is what the content server's list carries; it detects damaged or wrong replies
+        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+#pragma warning restore CA5351
+        while (chunks.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (chunks.Reader.TryRead(out var chunk))
+        {
+            var (buffer, length) = chunk;
+            try
+            {
+                md5.AppendData(buffer, 0, length);
+                // Into the page cache: a plain write is quicker than handing it to another thread.
+                file.Write(buffer, 0, length);
+            }
+            catch (IOException ex)
+            {
+                // Stops the reads too, which would otherwise wait for room in the channel.
+                chunks.Writer.TryComplete();
+                throw new BodyFileException(BodyFileText(ex));
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+        return Convert.ToHexStringLower(md5.GetHashAndReset());
     }
 
     private string BodyFileText(Exception ex) => $"the body could not be written to {BodyFile}: {ex.Message}";
