@@ -9,7 +9,6 @@ namespace GameShell.Tests.boot;
 /// verified bundles are ever recorded, failures stop the boot cleanly, and every bundle goes through its states in
 /// order with records only ever at the front of the list.
 /// </summary>
-[Collection(BootStatics.Name)]
 public sealed class BootDownloadTests : IDisposable
 {
     private static readonly string[] Names = ["a", "b", "c", "d"];
