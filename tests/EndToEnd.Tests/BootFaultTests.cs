@@ -47,15 +47,6 @@ public sealed class BootFaultTests
     private static Action<BootSite> ListWith(string extraLine, int status = 200) => site =>
         site.Server!.Faults.Set(site.ContentPath("ab_hash.txt"), Fault.Replace(File.ReadAllText(Path.Combine(site.ServerBuild, "ab_hash.txt")) + extraLine, statusCode: status));
 
-    /// <summary>A loopback URL nothing listens on: a port bound and closed again.</summary>
-    private static string RefusedUrl()
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        string authority = listener.LocalEndpoint.ToString()!;
-        listener.Stop();
-        return "http://" + authority;
-    }
 
     private static string Md5Line(string file) => file + "=" + new string('a', 32) + "\n";
 
@@ -65,7 +56,7 @@ public sealed class BootFaultTests
     {
         ["MD5 list unreachable"] = new(OnFile("ab_hash.txt", Fault.Drop()), Alert("Connection reset (127.0.0.1:")),
         ["gate unreachable"] = new(site => site.Server!.Faults.Set(ContentServerHost.GatePath, Fault.Drop()), Alert("Connection reset (127.0.0.1:")),
-        ["content server refuses connections"] = new(site => site.PointAt(RefusedUrl(), site.Server!.GateUrl), Alert("Connection refused (127.0.0.1:")),
+        ["content server refuses connections"] = new(site => site.PointAt(site.Hold(new ClosedPort()).Url(""), site.Server!.GateUrl), Alert("Connection refused (127.0.0.1:")),
         ["MD5 list 404 with a valid list"] = new(ListWith("", 404), Alert("HTTP 404 from http://127.0.0.1:")),
         ["gate 500 with a valid answer"] = new(GateWith(_ => { }, 500), Alert("HTTP 500 from http://127.0.0.1:")),
         ["gate silent past the stall limit"] = new(Limits(() => ShellConfig.StallTimeoutSeconds = 0.5,

@@ -43,9 +43,9 @@ public sealed class WebRequestBodyFileTests : IDisposable
     public async Task TheBodyGoesToTheFileWithItsMd5AndNotToMemory(string framing)
     {
         byte[] body = [.. Pieces(40, 10_000).SelectMany(p => p)];
-        using var server = new RawHttpServer((_, stream, token) => framing == "announced"
-            ? RawHttpServer.RespondAsync(stream, 200, body, token)
-            : RawHttpServer.RespondChunkedAsync(stream, body.Chunk(10_000), token));
+        using var server = new LoopbackHttpServer((_, stream, token) => framing == "announced"
+            ? LoopbackHttpServer.RespondAsync(stream, 200, body, token)
+            : LoopbackHttpServer.RespondChunkedAsync(stream, body.Chunk(10_000), token));
 
         var request = await FetchAsync(server.Url("/ui.assetbundle"));
 
@@ -62,13 +62,13 @@ public sealed class WebRequestBodyFileTests : IDisposable
     [MemberData(nameof(Failures))]
     public async Task AFailedBodyLeavesNoFile(string failure)
     {
-        using var server = new RawHttpServer(async (_, stream, token) =>
+        using var server = new LoopbackHttpServer(async (_, stream, token) =>
         {
             switch (failure)
             {
-                case "404": await RawHttpServer.RespondAsync(stream, 404, Encoding.UTF8.GetBytes("<html>gone</html>"), token); break;
-                case "over the cap": await RawHttpServer.RespondAsync(stream, 200, new byte[300_000], token); break;
-                case "unannounced over the cap": await RawHttpServer.RespondChunkedAsync(stream, Pieces(30, 10_000), token); break;
+                case "404": await LoopbackHttpServer.RespondAsync(stream, 404, Encoding.UTF8.GetBytes("<html>gone</html>"), token); break;
+                case "over the cap": await LoopbackHttpServer.RespondAsync(stream, 200, new byte[300_000], token); break;
+                case "unannounced over the cap": await LoopbackHttpServer.RespondChunkedAsync(stream, Pieces(30, 10_000), token); break;
                 case "cut short":
                     await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 100000\r\nConnection: close\r\n\r\n"u8.ToArray(), token);
                     await stream.WriteAsync(new byte[5000], token);
@@ -101,7 +101,7 @@ public sealed class WebRequestBodyFileMemoryTests
     {
         const long cap = 64L * 1024 * 1024;
         byte[] piece = new byte[256 * 1024];
-        using var server = new RawHttpServer((_, stream, token) => RawHttpServer.RespondChunkedAsync(stream, Enumerable.Repeat(piece, int.MaxValue), token));
+        using var server = new LoopbackHttpServer((_, stream, token) => LoopbackHttpServer.RespondChunkedAsync(stream, Enumerable.Repeat(piece, int.MaxValue), token));
         string file = Path.Combine(Path.GetTempPath(), "gameshell-endless-" + Guid.NewGuid().ToString("N") + ".tmp");
         var queue = new MainThreadQueue();
 

@@ -1,4 +1,4 @@
-namespace GameShell.Engine.Raylib.Tests;
+namespace GameShell.TestSupport;
 
 /// <summary>A table of cases that need a display; skipped with the reason when DISPLAY is not set.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
@@ -6,6 +6,6 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     public WindowTheoryAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "no display: DISPLAY is not set (run under xvfb-run -a)";
+            Skip = "no display: DISPLAY is not set (run the tests under xvfb-run -a)";
     }
 }
