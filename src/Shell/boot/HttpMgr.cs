@@ -18,6 +18,12 @@ public class HttpMgr : ComponentSingleton<HttpMgr>
 
     public static HttpMgr? getInstance() => LatestKey.Value;
 
+    /// <summary>
+    /// The HTTP status of the answer whose success callbacks are running (an error status still reaches them, with
+    /// its body); 0 outside them. A script reads it inside its callback to tell an error page from an answer.
+    /// </summary>
+    public int responseCode { get; internal set; }
+
     private const long PreconnectMaxBytes = 64 * 1024;
     private static readonly TimeSpan PreconnectTimeout = TimeSpan.FromSeconds(10);
 

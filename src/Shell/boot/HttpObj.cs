@@ -81,9 +81,18 @@ public class HttpObj
             case HttpRequestStates.Finished when response is not null:
                 string text = response.DataAsText;
                 Log.Info("OnRequestFinished:" + text);
-                luaFuc?.Invoke(text);
-                onHttpOk?.Invoke(text);
-                onFinished?.Invoke(request, response);
+                var http = HttpMgr.getInstance();
+                if (http is not null) http.responseCode = response.StatusCode;
+                try
+                {
+                    luaFuc?.Invoke(text);
+                    onHttpOk?.Invoke(text);
+                    onFinished?.Invoke(request, response);
+                }
+                finally
+                {
+                    if (http is not null) http.responseCode = 0;
+                }
                 destroy();
                 break;
         }
