@@ -31,7 +31,8 @@ public static class EmbeddedContentServer
         try
         {
             var options = ProgramOptions.Parse(rest);
-            if (options.Help) return program(rest);
+            // Neither needs content: help and the script definitions are written without building or serving any.
+            if (options.Help || options.LuaDefinitionsPath is not null) return program(rest);
             settings = ShellSettings.Load(ProgramFolder.Resolve(ShellSettings.FileName), options.SettingArgs);
         }
         catch (OptionsException)
@@ -42,9 +43,7 @@ public static class EmbeddedContentServer
         if (settings.ContentServerUrl.Length > 0)
         {
             ShellConfig.ContentBaseUrl = settings.ContentServerUrl;
-            ShellConfig.GateUrl = settings.VersionGateUrl.Length > 0
-                ? settings.VersionGateUrl
-                : settings.ContentServerUrl.TrimEnd('/') + ContentServerHost.GatePath;
+            ShellConfig.GateUrl = settings.VersionGateUrl.Length > 0 ? settings.VersionGateUrl : ShellSettings.GateUrlOf(settings.ContentServerUrl);
             return program(rest);
         }
         var paths = AppPaths.CreateDefault(settings.PersistentDataFolder.Length == 0 ? null : Path.GetFullPath(settings.PersistentDataFolder), streamingAssetsPath);

@@ -113,10 +113,12 @@ public sealed class ShellSettings
     public IEnumerable<string> Describe()
     {
         static string Or(string value, string empty) => value.Length == 0 ? empty : value;
+        // What an empty URL stands for depends on whether the content server is the embedded one.
+        bool embedded = ContentServerUrl.Length == 0;
         yield return $"ContentServerUrl = {Or(ContentServerUrl, "(embedded server)")}";
-        yield return $"VersionGateUrl = {Or(VersionGateUrl, "(embedded server)")}";
-        yield return $"WebSocketUrl = {Or(WebSocketUrl, "(embedded server)")}";
-        yield return $"DownloadUrl = {Or(DownloadUrl, "(embedded server)")}";
+        yield return $"VersionGateUrl = {Or(VersionGateUrl, embedded ? "(embedded server)" : GateUrlOf(ContentServerUrl) + " (from ContentServerUrl)")}";
+        yield return $"WebSocketUrl = {Or(WebSocketUrl, embedded ? "(embedded server)" : "(not set)")}";
+        yield return $"DownloadUrl = {Or(DownloadUrl, embedded ? "(embedded server)" : "(not set)")}";
         yield return $"ScriptKey = {(ScriptKey.Length == 0 ? "(not set)" : "(set)")}";
         yield return $"RimLightShader = {RimLightShader}";
         yield return $"PersistentDataFolder = {Or(PersistentDataFolder, "(platform default)")}";
@@ -126,6 +128,9 @@ public sealed class ShellSettings
         yield return string.Create(CultureInfo.InvariantCulture,
             $"Window = {Window.Width}x{Window.Height} \"{Window.Title}\", vsync {(Window.VSync ? "on" : "off")}, target {Window.TargetFps} fps");
     }
+
+    /// <summary>The version gate of a content server given without its own gate URL.</summary>
+    public static string GateUrlOf(string contentServerUrl) => contentServerUrl.TrimEnd('/') + GameShell.ContentServer.ContentServerHost.GatePath;
 
     /// <summary>Never shows the script key.</summary>
     public override string ToString() => string.Join(", ", Describe());

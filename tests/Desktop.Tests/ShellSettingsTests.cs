@@ -93,6 +93,17 @@ public sealed class ShellSettingsTests : IDisposable
         Assert.Contains(ShellSettings.FileName, ex.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(new string[0], "VersionGateUrl = (embedded server)", "WebSocketUrl = (embedded server)")]
+    [InlineData(new[] { "--ContentServerUrl=http://cdn.example:8080/" }, "VersionGateUrl = http://cdn.example:8080/service_center/gate/velto/version (from ContentServerUrl)", "WebSocketUrl = (not set)")]
+    [InlineData(new[] { "--ContentServerUrl=http://cdn.example", "--VersionGateUrl=http://gate.example/v", "--WebSocketUrl=ws://game.example/ws" }, "VersionGateUrl = http://gate.example/v", "WebSocketUrl = ws://game.example/ws")]
+    public void TheSettingsLinesSayWhereEachUrlComesFrom(string[] args, string gateLine, string socketLine)
+    {
+        var lines = ShellSettings.Load(Path.Combine(_folder, "none.json"), args, _prefix).Describe().ToList();
+        Assert.Contains(gateLine, lines);
+        Assert.Contains(socketLine, lines);
+    }
+
     [Fact]
     public void TheScriptKeyIsReadButNeverShown()
     {
