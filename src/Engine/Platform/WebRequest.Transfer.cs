@@ -64,7 +64,8 @@ public sealed partial class WebRequest
                 outcome = new Outcome(0, null, DescribeFailure(ex));
             }
         }
-        if (outcome.Error is not null && BodyFile is not null) DeleteBodyFile();
+        // A body file of a failed or aborted request is no body to use (an abort may come after the last byte).
+        if (BodyFile is not null && (outcome.Error is not null || _abort.IsCancellationRequested)) DeleteBodyFile();
         _overall.Dispose();
         _stall.Dispose();
         _abort.Dispose();

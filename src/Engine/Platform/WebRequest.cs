@@ -101,6 +101,12 @@ public sealed partial class WebRequest : IEnumerator, IDisposable
     /// <summary>The background transfer; it ends before the completion is delivered.</summary>
     internal Task Transfer { get; private set; } = Task.CompletedTask;
 
+    /// <summary>
+    /// Completes once the background transfer has ended, also after <see cref="Abort"/>: by then a body file is
+    /// complete, or removed when the request failed or was aborted.
+    /// </summary>
+    public Task Settled => Transfer;
+
     /// <summary>Stops the request now (main thread): done, with the error "aborted".</summary>
     public void Abort()
     {

@@ -42,7 +42,7 @@ internal sealed class DownloadPipeline
     {
         get
         {
-            if (!_stopping || !_aborted.TrueForAll(r => r.Ended.IsCompleted)) return false;
+            if (!_stopping || !_aborted.TrueForAll(r => r.Settled.IsCompleted)) return false;
             for (int i = 0; i < _items.Count; i++)
                 if (!Settled(i)) return false;
             return true;
@@ -66,7 +66,7 @@ internal sealed class DownloadPipeline
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
-            if (item.State == DownloadState.Fetching && !fetchEnded) fetchEnded = PollFetch(item);
+            if (item.State == DownloadState.Fetching && !fetchEnded) fetchEnded = PollFetch(i, item);
             else if (item.State == DownloadState.Installing) PollInstall(i, item);
         }
         while (!_stopping && StartNextFetch()) { }
@@ -101,7 +101,7 @@ internal sealed class DownloadPipeline
     }
 
     // True when the fetch has ended.
-    private bool PollFetch(Item item)
+    private bool PollFetch(int index, Item item)
     {
         var request = item.Request!;
         if (!request.IsDone) return false;
@@ -122,6 +122,13 @@ internal sealed class DownloadPipeline
         {
             BundleInstall.TryDelete(item.Temp);
             Fail(item, $"{item.File}: MD5 mismatch: expected {expected.ToLowerInvariant()}, received {request.BodyMd5} ({request.BytesReceived} bytes)", alert: true);
+            return true;
+        }
+        if (_items.Take(index).Any(i => i.State == DownloadState.Failed))
+        {
+            // Behind a failure nothing more goes in place.
+            BundleInstall.TryDelete(item.Temp);
+            item.State = DownloadState.Queued;
             return true;
         }
         _current = _items.Find(i => i != item && i.State == DownloadState.Fetching) ?? item;
@@ -156,9 +163,9 @@ internal sealed class DownloadPipeline
         item.Failure = reason;
         item.Alert = alert;
         _current = item;
-        if (_stopping) return;
         _stopping = true;
-        foreach (var other in _items)
+        // What comes after the failure stops; what came before it finishes and is recorded.
+        foreach (var other in _items.Skip(_items.IndexOf(item) + 1))
         {
             if (other.State != DownloadState.Fetching) continue;
             other.Request!.Abort();
