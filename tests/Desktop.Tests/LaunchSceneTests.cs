@@ -1,5 +1,4 @@
 using GameShell.Engine.Rendering;
-using GameShell.Engine.Core;
 
 namespace GameShell.Desktop.Tests;
 

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace GameShell.TestSupport;
 
 /// <summary>Runs the built program as a child process and sends it a signal once it has printed a given line.</summary>
-public static partial class DesktopSignal
+public static class DesktopSignal
 {
     public const int SIGINT = 2, SIGTERM = 15;
 
@@ -50,6 +50,6 @@ public static partial class DesktopSignal
         lock (output) return new DesktopProcess.Result(process.ExitCode, output.ToString());
     }
 
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int pid, int signal);
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
 }

@@ -1,7 +1,6 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
-using System.Net.Http;
-using System.Buffers;
 using System.Security.Cryptography;
 using System.Threading.Channels;
 

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
 
 namespace AssetBundles;

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
 
 namespace GameShell.Engine.Tests.Platform;
