@@ -12,7 +12,8 @@ using GameShell.Engine.Platform;
 internal sealed class DownloadPipeline
 {
     private readonly List<Item> _items = [];
-    private readonly List<WebRequest> _aborted = [];
+    // Fetches stopped by a failure whose transfers have not ended yet; their temporary files go once they have.
+    private readonly List<Item> _aborted = [];
     private readonly Func<WebRequestOptions> _options;
     private readonly Func<string, Task> _record;
     private Item? _current;
@@ -42,7 +43,7 @@ internal sealed class DownloadPipeline
     {
         get
         {
-            if (!_stopping || !_aborted.TrueForAll(r => r.Settled.IsCompleted)) return false;
+            if (!_stopping || _aborted.Count > 0) return false;
             for (int i = 0; i < _items.Count; i++)
                 if (!Settled(i)) return false;
             return true;
@@ -70,6 +71,19 @@ internal sealed class DownloadPipeline
             else if (item.State == DownloadState.Installing) PollInstall(i, item);
         }
         while (!_stopping && StartNextFetch()) { }
+        if (_stopping) SweepAborted();
+    }
+
+    // An aborted fetch may have had its whole body already: its file is removed here, whatever the transfer did.
+    private void SweepAborted()
+    {
+        for (int i = _aborted.Count - 1; i >= 0; i--)
+        {
+            var item = _aborted[i];
+            if (!item.AbortedRequest!.Settled.IsCompleted) continue;
+            BundleInstall.TryDelete(item.Temp);
+            _aborted.RemoveAt(i);
+        }
     }
 
     // The fetch in flight and at most one follow-up, set to begin the moment the first one's body has arrived.
@@ -169,7 +183,8 @@ internal sealed class DownloadPipeline
         {
             if (other.State != DownloadState.Fetching) continue;
             other.Request!.Abort();
-            _aborted.Add(other.Request);
+            other.AbortedRequest = other.Request;
+            _aborted.Add(other);
             other.State = DownloadState.Queued;
         }
     }
@@ -218,6 +233,7 @@ internal sealed class DownloadPipeline
 
         internal string? Refusal { get; }
         internal BundleInstall? Install { get; set; }
+        internal WebRequest? AbortedRequest { get; set; }
         internal Task? Record { get; set; }
     }
 }
