@@ -40,15 +40,15 @@ public class WindowInputTests
         Frame();
         Frame();
 
-        var origin = Raylib_cs.Raylib.GetWindowPosition();
-        using var x = XTestInput.Open();
-        x.MoveTo((int)origin.X + window.Width / 2, (int)origin.Y + window.Height / 2).Button(1, pressed: true);
+        int x = window.Width / 2, y = window.Height / 2;
+        using var input = XTestInput.Open();
+        input.Button(1, pressed: true, x, y);
         if (click.StartsWith("press, then", StringComparison.Ordinal))
         {
-            x.Sync();
+            input.Sync();
             WaitFor(() => ui.GetMouseButton(0), Frame);
         }
-        x.Button(1, pressed: false).Sync();
+        input.Button(1, pressed: false, x, y).Sync();
         WaitFor(() => clicks > 0, Frame);
 
         for (int i = 0; i < 5; i++) Frame();
