@@ -117,7 +117,7 @@ public sealed class ShellSettings
         bool embedded = ContentServerUrl.Length == 0;
         yield return $"ContentServerUrl = {Or(ContentServerUrl, "(embedded server)")}";
         yield return $"VersionGateUrl = {Or(VersionGateUrl, embedded ? "(embedded server)" : GateUrlOf(ContentServerUrl) + " (from ContentServerUrl)")}";
-        yield return $"WebSocketUrl = {Or(WebSocketUrl, embedded ? "(embedded server)" : "(not set)")}";
+        yield return $"WebSocketUrl = {Or(WebSocketUrl, embedded ? "(embedded server)" : EmbeddedContentServer.ContentServerWebSocketUrl(ContentServerUrl) + " (from ContentServerUrl)")}";
         yield return $"DownloadUrl = {Or(DownloadUrl, embedded ? "(embedded server)" : "(not set)")}";
         yield return $"ScriptKey = {(ScriptKey.Length == 0 ? "(not set)" : "(set)")}";
         yield return $"RimLightShader = {RimLightShader}";

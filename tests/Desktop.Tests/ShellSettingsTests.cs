@@ -95,7 +95,7 @@ public sealed class ShellSettingsTests : IDisposable
 
     [Theory]
     [InlineData(new string[0], "VersionGateUrl = (embedded server)", "WebSocketUrl = (embedded server)")]
-    [InlineData(new[] { "--ContentServerUrl=http://cdn.example:8080/" }, "VersionGateUrl = http://cdn.example:8080/service_center/gate/velto/version (from ContentServerUrl)", "WebSocketUrl = (not set)")]
+    [InlineData(new[] { "--ContentServerUrl=http://cdn.example:8080/" }, "VersionGateUrl = http://cdn.example:8080/service_center/gate/velto/version (from ContentServerUrl)", "WebSocketUrl = ws://cdn.example:8080/websocket (from ContentServerUrl)")]
     [InlineData(new[] { "--ContentServerUrl=http://cdn.example", "--VersionGateUrl=http://gate.example/v", "--WebSocketUrl=ws://game.example/ws" }, "VersionGateUrl = http://gate.example/v", "WebSocketUrl = ws://game.example/ws")]
     public void TheSettingsLinesSayWhereEachUrlComesFrom(string[] args, string gateLine, string socketLine)
     {
