@@ -60,14 +60,21 @@ internal sealed class DownloadPipeline
     /// <summary>Queues a bundle that cannot be fetched: the pipeline stops with <paramref name="reason"/> when its turn comes.</summary>
     public void AddRefused(string file, string reason, bool alert) => _items.Add(new Item(file, "", "", "", reason, alert));
 
-    /// <summary>One look at every bundle; at most one fetch is taken as ended per look, so each shows for a frame.</summary>
+    /// <summary>
+    /// One look at every bundle. Only the first fetch in list order is looked at (a follow-up may end before it has
+    /// been seen to), so fetches end in list order, at most one per look, and each shows for a frame.
+    /// </summary>
     public void Poll()
     {
-        bool fetchEnded = false;
+        bool fetchSeen = false;
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
-            if (item.State == DownloadState.Fetching && !fetchEnded) fetchEnded = PollFetch(i, item);
+            if (item.State == DownloadState.Fetching && !fetchSeen)
+            {
+                fetchSeen = true;
+                PollFetch(i, item);
+            }
             else if (item.State == DownloadState.Installing) PollInstall(i, item);
         }
         while (!_stopping && StartNextFetch()) { }
