@@ -98,7 +98,9 @@ public sealed class WebRequestBodyFileMemoryTests
     [Fact]
     public async Task AnEndlessUnannouncedBodyCostsAboutOneBufferOfMemoryUpToTheCap()
     {
-        const long cap = 64L * 1024 * 1024;
+        // Large against what the rest of the process may allocate meanwhile (leftovers of earlier tests measured
+        // up to ~13 MB), so only holding the body could cross the bound.
+        const long cap = 256L * 1024 * 1024;
         byte[] piece = new byte[256 * 1024];
         using var server = new LoopbackHttpServer((_, stream, token) => LoopbackHttpServer.RespondChunkedAsync(stream, Enumerable.Repeat(piece, int.MaxValue), token));
         string file = Path.Combine(Path.GetTempPath(), "gameshell-endless-" + Guid.NewGuid().ToString("N") + ".tmp");
