@@ -399,6 +399,36 @@ host.Component = {}
 ---@return host.Component
 function host.Component:GetComponent(typeName) end
 
+---@class host.DataMgr : host.Behaviour
+---@field Instance host.DataMgr (class-level)
+---@field texts host.TextAsset[]
+host.DataMgr = {}
+
+---@param tableInit host.DataMgr.TableInit
+---@param initOk fun()
+function host.DataMgr:InitDataLua(tableInit, initOk) end
+
+---@param dataZip integer[]
+---@param callBack fun(obj: string)
+function host.DataMgr.UnZipByte(dataZip, callBack) end
+
+---@param str string
+---@param callBack fun(obj: string)
+function host.DataMgr.DoUnZipString(str, callBack) end
+
+---@param str string
+---@param callBack fun(obj: string)
+---@return function|thread|table
+function host.DataMgr.UnZipString(str, callBack) end
+
+---@param initCall host.DataMgr.TableInit
+---@param initOk fun()
+function host.DataMgr.UnZipExcelData(initCall, initOk) end
+
+---@alias host.DataMgr.ItemClick fun(go: host.SceneObject, index: integer)
+
+---@alias host.DataMgr.TableInit fun(name: string, strContent: string)
+
 ---@class host.Debug
 host.Debug = {}
 
@@ -1112,6 +1142,12 @@ host.TextureImage = {}
 ---@field realtimeSinceStartup number read-only (class-level)
 host.Time = {}
 
+---@class host.TimeMgr
+host.TimeMgr = {}
+
+---@return integer
+function host.TimeMgr.getTimeMillons() end
+
 ---@class host.Toggle : host.UiControl
 ---@field IsOn boolean
 host.Toggle = {}
@@ -1395,3 +1431,11 @@ function host.Vector4:Length() end
 ---@param w? number
 ---@return host.Vector4
 function host.Vector4.new(x, y, z, w) end
+
+---@class host.ZipMgr
+host.ZipMgr = {}
+
+function host.ZipMgr.UnZipExcelData() end
+
+---@param file string
+function host.ZipMgr.UnZip(file) end

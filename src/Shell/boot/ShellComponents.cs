@@ -13,6 +13,7 @@ public static class ShellComponents
             .Register<AlertTopUI>()
             .Register<MyProgressBar>()
             .Register<MyUIPanel>()
-            .Register<MyLuaObject>();
+            .Register<MyLuaObject>()
+            .Register<DataMgr>();
     }
 }

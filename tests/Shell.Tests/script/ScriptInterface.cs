@@ -73,7 +73,7 @@ internal static class ScriptInterface
     /// <summary>Listed classes that do not exist in the host yet.</summary>
     public static readonly string[] NotYetInTheHost =
     [
-        "DataMgr", "ZipMgr", "TimeMgr", "MyWebSocket", "SoundMgr", "MyObj", "AnimationMgr", "AnimationObj", "MyParticle",
+        "MyWebSocket", "SoundMgr", "MyObj", "AnimationMgr", "AnimationObj", "MyParticle",
         "ParticleMgr", "MyEventListener", "MyListGrid", "MyListToggle", "MyListSelect",
         "MyToggleItem", "RecyclingList.UIRecyclingList", "RecyclingList.UIUtils", "MyTimerCountDown", "ToolsEase",
     ];
