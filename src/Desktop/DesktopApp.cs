@@ -30,6 +30,7 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         using var logFile = Log.AddFileSink();
         Log.Info($"GameShell.Desktop: starting ({(options.Headless ? "headless" : "window")}); {AppPaths.Current}");
         foreach (var line in settings.Describe()) Log.Info("setting " + line);
+        LuaAsset.LuaDecodeKey = settings.ScriptKey;
         BootPrewarm.Start();
         try
         {

@@ -18,6 +18,9 @@ internal sealed record CommandLine(ContentBuildOptions? Options, bool OnlyIfStal
               --package <name>     package name (default: "packageName" of <contentDir>/package.json, else Test)
               --app-version <v>    application version for gate.json (default: "appVersion" of package.json, else 1.3)
               --if-stale           build only when the output does not match the inputs already
+              --encrypt-scripts    store the Lua sources XXTEA-encrypted under the script key, read from
+                                   --script-key-file <file> (its first line) or else the environment
+                                   variable GAMESHELL_ScriptKey (the program's ScriptKey setting)
           -q, --quiet              no progress lines
           -h, --help               show this text
 
@@ -34,14 +37,17 @@ internal sealed record CommandLine(ContentBuildOptions? Options, bool OnlyIfStal
         """;
 
     /// <exception cref="FormatException">The arguments are not a valid command line; the message says why.</exception>
-    public static CommandLine Parse(IReadOnlyList<string> args)
+    public const string ScriptKeyVariable = "GAMESHELL_ScriptKey";
+
+    public static CommandLine Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         if (args.Count == 0 || args.Any(a => a is "-h" or "--help" or "help")) return new CommandLine(null, false, false, ShowHelp: true);
         if (args[0] != "build") throw new FormatException($"unknown command \"{args[0]}\" (the command is build)");
 
         string? content = null, output = null, platform = null, package = null, appVersion = null;
         int? version = null;
-        bool ifStale = false, quiet = false;
+        bool ifStale = false, quiet = false, encrypt = false;
+        string? keyFile = null;
         for (int i = 1; i < args.Count; i++)
         {
             string arg = args[i];
@@ -63,6 +69,8 @@ internal sealed record CommandLine(ContentBuildOptions? Options, bool OnlyIfStal
                 case "--package": package = Value(); break;
                 case "--app-version": appVersion = Value(); break;
                 case "--if-stale": ifStale = true; break;
+                case "--encrypt-scripts": encrypt = true; break;
+                case "--script-key-file": keyFile = Value(); break;
                 case "-q" or "--quiet": quiet = true; break;
                 default:
                     if (arg.StartsWith('-')) throw new FormatException($"unknown option {arg}");
@@ -74,8 +82,11 @@ internal sealed record CommandLine(ContentBuildOptions? Options, bool OnlyIfStal
         if (content is null) throw new FormatException("the content folder is missing");
         if (output is null) throw new FormatException("--out is missing");
         if (version is null) throw new FormatException("--version is missing");
+        if (keyFile is not null && !encrypt) throw new FormatException("--script-key-file is given without --encrypt-scripts");
+        string? scriptKey = encrypt ? ReadScriptKey(keyFile, environment ?? Environment.GetEnvironmentVariable) : null;
         var options = new ContentBuildOptions
         {
+            ScriptKey = scriptKey,
             ContentDirectory = content,
             OutputDirectory = output,
             ResourceVersion = version.Value,
@@ -84,5 +95,23 @@ internal sealed record CommandLine(ContentBuildOptions? Options, bool OnlyIfStal
             AppVersion = appVersion,
         };
         return new CommandLine(options, ifStale, quiet, ShowHelp: false);
+    }
+
+    /// <summary>The key from the file's first line, else from the environment; never echoed in a message.</summary>
+    private static string ReadScriptKey(string? keyFile, Func<string, string?> environment)
+    {
+        string? key;
+        if (keyFile is not null)
+        {
+            try { key = File.ReadLines(keyFile).FirstOrDefault() ?? ""; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new FormatException($"--script-key-file: cannot read {keyFile}: {ex.Message}");
+            }
+        }
+        else key = environment(ScriptKeyVariable);
+        if (string.IsNullOrEmpty(key))
+            throw new FormatException($"--encrypt-scripts needs a key: --script-key-file <file> or the environment variable {ScriptKeyVariable}");
+        return key;
     }
 }

@@ -32,4 +32,7 @@ public enum BundleAssetType : byte
 
     /// <summary>BundleManifest. Payload: UTF-8 JSON listing bundles, dependencies and hashes.</summary>
     Manifest = 10,
+
+    /// <summary>DataAsset. Payload: UTF-8 JSON naming a registered data asset type and its fields (see DataAsset).</summary>
+    Data = 11,
 }

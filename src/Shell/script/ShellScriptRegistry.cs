@@ -23,6 +23,7 @@ public static class ShellScriptRegistry
         ServicesRegistry.Register(r);
         UiRegistry.Register(r);
         DataRegistry.Register(r);
+        ScriptAssetRegistry.Register(r);
         return r;
     }
 }
