@@ -399,6 +399,9 @@ host.Component = {}
 ---@return host.Component
 function host.Component:GetComponent(typeName) end
 
+---@class host.DataAsset : host.Asset
+host.DataAsset = {}
+
 ---@class host.DataMgr : host.Behaviour
 ---@field Instance host.DataMgr (class-level)
 ---@field texts host.TextAsset[]
@@ -974,6 +977,14 @@ function host.ResMgr:LoadAssetBundleAsync(assetbundleName, end_func) end
 ---@param name string
 ---@return host.Material
 function host.ResMgr:findMaterial(name) end
+
+---@class host.Resources
+host.Resources = {}
+
+---@param path string
+---@param typeName string
+---@return host.Asset
+function host.Resources.Load(path, typeName) end
 
 ---@class host.SceneObject
 ---@field Name string

@@ -1,6 +1,7 @@
 -- The lobby: title with the installed resource version, the name field, Start, a status line filled from the
 -- server, counters and a tip from the design data, and a gently pulsing title.
 local api = require("net.api")
+local credits = require("ui.credits")
 local log = require("util.log")
 local result = require("ui.result")
 local tables = require("data.tables")
@@ -87,12 +88,17 @@ function M.open()
     nameInput = panel:findGameObj("NameInput"),
     start = panel:findGameObj("StartButton"),
     gear = panel:findGameObj("GearButton"),
+    credits = panel:findGameObj("CreditsButton"),
   }
   ui.setText(view.version, "Resource version " .. tostring(host.GameLaunch.appResVersion) .. "   |   App " .. tostring(host.GameLaunch.appVersion))
   ui.onClick(view.start, "lobby.start", startGame)
   ui.onClick(view.gear, "lobby.gear", function()
     ui.playSound("Sound/click.wav")
     setStatus("Settings arrive in a later version.")
+  end)
+  ui.onClick(view.credits, "lobby.credits", function()
+    ui.playSound("Sound/click.wav")
+    credits.show()
   end)
   tables.whenLoaded(fillFromTables)
   showServerStatus()
