@@ -1,3 +1,5 @@
+using GameShell.Engine.Platform;
+
 namespace GameShell.Engine.Assets;
 
 /// <summary>Data asset types a bundle or the resource folder may name; only what is registered here can be read.</summary>
@@ -5,8 +7,8 @@ public sealed class DataAssetRegistry
 {
     private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
 
-    /// <summary>The registry shared by the engine and the shell; each registers its data asset types at start.</summary>
-    public static DataAssetRegistry Default { get; } = new();
+    /// <summary>The registry of the current context (the program's, shared by the engine and the shell); each registers its data asset types at start.</summary>
+    public static DataAssetRegistry Default => GameContext.Current.GetOrAddShared(static () => new DataAssetRegistry());
 
     public DataAssetRegistry Register<T>(string? name = null) where T : DataAsset, new()
     {

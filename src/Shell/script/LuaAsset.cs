@@ -1,4 +1,5 @@
 using GameShell.Engine.Assets;
+using GameShell.Engine.Platform;
 using Security;
 
 /// <summary>
@@ -7,8 +8,7 @@ using Security;
 /// </summary>
 public class LuaAsset : DataAsset
 {
-    private static readonly AsyncLocal<string?> s_scopedKey = new();
-    private static string s_key = "";
+    private static readonly ContextKey<string> KeyKey = new("LuaAsset.LuaDecodeKey", "");
 
     /// <summary>
     /// The script key (the ScriptKey setting): its UTF-8 bytes, fixed to 16, are the cipher key. A secret: never logged.
@@ -16,8 +16,8 @@ public class LuaAsset : DataAsset
     /// </summary>
     public static string LuaDecodeKey
     {
-        get => s_scopedKey.Value ?? Volatile.Read(ref s_key);
-        set => Volatile.Write(ref s_key, value ?? "");
+        get => KeyKey.Value;
+        set => KeyKey.Value = value ?? "";
     }
 
     /// <summary>Resource-folder prefixes tried after the bare name, in order.</summary>
@@ -50,16 +50,11 @@ public class LuaAsset : DataAsset
         }
     }
 
-    /// <summary>Makes <paramref name="key"/> the script key of this flow (and the work it starts) until disposed.</summary>
+    /// <summary>Makes <paramref name="key"/> the script key in a child context entered for this flow, until disposed.</summary>
     public static IDisposable UseKey(string key)
     {
-        string? previous = s_scopedKey.Value;
-        s_scopedKey.Value = key;
-        return new KeyScope(previous);
-    }
-
-    private sealed class KeyScope(string? previous) : IDisposable
-    {
-        public void Dispose() => s_scopedKey.Value = previous;
+        var child = GameContext.Current.CreateChild();
+        child.Set(KeyKey, key);
+        return child.Enter();
     }
 }

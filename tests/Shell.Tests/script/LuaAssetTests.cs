@@ -2,7 +2,6 @@ using System.Text;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Platform;
 using GameShell.Tests.boot;
-using GameShell.Tests.resources;
 using Security;
 
 namespace GameShell.Tests.script;
@@ -61,7 +60,6 @@ public sealed class LuaAssetTests
     }
 }
 
-[Collection(ResourceCollection.Name)]
 public sealed class EncryptedScriptLoaderTests
 {
     [Fact]

@@ -13,13 +13,13 @@ public class DataMgr : Behaviour
 {
     public const string ArchivePath = "Data/design_data.zip";
 
-    [ThreadStatic] private static DataMgr? s_instance;
+    private static readonly ContextKey<DataMgr?> InstanceKey = new("DataMgr.Instance", null);
 
-    /// <summary>The last created manager (of this thread's world); replaced by every new one, never cleared.</summary>
+    /// <summary>The last created manager of this game; replaced by every new one, never cleared.</summary>
     public static DataMgr? Instance
     {
-        get => s_instance;
-        set => s_instance = value;
+        get => InstanceKey.Value;
+        set => InstanceKey.Value = value;
     }
 
     /// <summary>Tables for <see cref="InitDataLua"/>, set on the data object's template.</summary>
@@ -30,7 +30,7 @@ public class DataMgr : Behaviour
     /// <summary>Declared for the scripts; the host never calls it.</summary>
     public delegate void ItemClick(SceneObject go, int index);
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => SceneObject.World.Context.Set(InstanceKey, this);
 
     /// <summary>Delivers <see cref="texts"/> one per frame, at the end of each frame, then calls <paramref name="initOk"/>.</summary>
     public void InitDataLua(TableInit tableInit, Action initOk) => StartTask(InitTable(tableInit, initOk));
