@@ -108,10 +108,7 @@ public static class XXTEA
             BinaryPrimitives.ReadUInt32LittleEndian(fixedKey[12..]));
     }
 
-    private readonly record struct Key(uint K0, uint K1, uint K2, uint K3)
-    {
-        public uint this[uint i] => i switch { 0 => K0, 1 => K1, 2 => K2, _ => K3 };
-    }
+    private readonly record struct Key(uint K0, uint K1, uint K2, uint K3);
 
     /// <summary>The word-level encryption of whole words, with no length word of its own (tests build faulty inputs with it).</summary>
     internal static byte[] EncryptWords(byte[] words, byte[] key)
@@ -132,46 +129,53 @@ public static class XXTEA
         if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(v, v);
     }
 
-    private static uint MX(uint sum, uint y, uint z, uint p, uint e, in Key k) =>
-        (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(p & 3) ^ e] ^ z));
-
-    private static void Encrypt(Span<uint> v, in Key k)
+    // The mixing function of the published cipher, written out in both loops below:
+    // MX = ((z >> 5 ^ y << 2) + (y >> 3 ^ z << 4)) ^ ((sum ^ y) + (key[(p & 3) ^ e] ^ z)).
+    private static unsafe void Encrypt(Span<uint> words, in Key key)
     {
-        int n = v.Length;
+        int n = words.Length;
         if (n < 2) return;
-        uint rounds = (uint)(6 + 52 / n), sum = 0, z = v[n - 1], y;
-        do
+        uint* k = stackalloc uint[4] { key.K0, key.K1, key.K2, key.K3 };
+        fixed (uint* v = words)
         {
-            sum += delta;
-            uint e = (sum >> 2) & 3;
-            int p;
-            for (p = 0; p < n - 1; p++)
+            uint rounds = (uint)(6 + 52 / n), sum = 0, z = v[n - 1], y;
+            do
             {
-                y = v[p + 1];
-                z = v[p] += MX(sum, y, z, (uint)p, e, k);
-            }
-            y = v[0];
-            z = v[n - 1] += MX(sum, y, z, (uint)p, e, k);
-        } while (--rounds > 0);
+                sum += delta;
+                uint e = (sum >> 2) & 3;
+                uint p;
+                for (p = 0; p < n - 1; p++)
+                {
+                    y = v[p + 1];
+                    z = v[p] += (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(p & 3) ^ e] ^ z));
+                }
+                y = v[0];
+                z = v[n - 1] += (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(p & 3) ^ e] ^ z));
+            } while (--rounds > 0);
+        }
     }
 
-    private static void Decrypt(Span<uint> v, in Key k)
+    private static unsafe void Decrypt(Span<uint> words, in Key key)
     {
-        int n = v.Length;
+        int n = words.Length;
         if (n < 2) return;
-        uint rounds = (uint)(6 + 52 / n), sum = rounds * delta, y = v[0], z;
-        do
+        uint* k = stackalloc uint[4] { key.K0, key.K1, key.K2, key.K3 };
+        fixed (uint* v = words)
         {
-            uint e = (sum >> 2) & 3;
-            int p;
-            for (p = n - 1; p > 0; p--)
+            uint rounds = (uint)(6 + 52 / n), sum = rounds * delta, y = v[0], z;
+            do
             {
-                z = v[p - 1];
-                y = v[p] -= MX(sum, y, z, (uint)p, e, k);
-            }
-            z = v[n - 1];
-            y = v[0] -= MX(sum, y, z, (uint)p, e, k);
-            sum -= delta;
-        } while (--rounds > 0);
+                uint e = (sum >> 2) & 3;
+                uint p;
+                for (p = (uint)n - 1; p > 0; p--)
+                {
+                    z = v[p - 1];
+                    y = v[p] -= (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(p & 3) ^ e] ^ z));
+                }
+                z = v[n - 1];
+                y = v[0] -= (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(p & 3) ^ e] ^ z));
+                sum -= delta;
+            } while (--rounds > 0);
+        }
     }
 }
