@@ -73,6 +73,7 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         try
         {
             DesktopScene.LoadLaunchScene(world, ProgramFolder.Resolve(settings.LaunchScene));
+            if (options.Watch) StartLiveReload(world);
             stats = RunFrames(world, backend);
         }
         finally
@@ -81,6 +82,24 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         }
         Log.Info($"GameShell.Desktop: stopped after {stats.Summary()}");
         return options.ScreenshotPath is { } shot ? CheckScreenshot(shot) : ExitOk;
+    }
+
+    /// <summary>The running game takes the scripts the embedded server rebuilt (--watch).</summary>
+    private static void StartLiveReload(World world)
+    {
+        if (ContentChangeSignal.Current is not { } signal)
+        {
+            Log.Warning("GameShell.Desktop: --watch needs the embedded content server (no ContentServerUrl); nothing is watched");
+            return;
+        }
+        var holder = new SceneObject("ScriptReloader", world: world) { Flags = ObjectFlags.DontSaveAndUnload };
+        world.KeepAcrossSceneLoads(holder);
+        var reloader = holder.AddComponent<ScriptReloader>();
+        signal.Changed += reloader.RequestCheck;
+        reloader.Reloaded += report =>
+        {
+            if (report.Modules.Count > 0) Log.Info("GameShell.Desktop: live reload took " + string.Join(", ", report.Modules));
+        };
     }
 
     private FrameStats RunFrames(World world, IDesktopBackend backend)

@@ -28,10 +28,12 @@ public static class EmbeddedContentServer
         using var context = GameContext.Current.CreateChild().Enter();
         var rest = WithoutContentOptions(args, out string? contentOption, out string? versionOption);
         ShellSettings settings;
+        bool watch;
         try
         {
             var options = ProgramOptions.Parse(rest);
             if (options.Help) return program(rest);
+            watch = options.Watch;
             settings = ShellSettings.Load(ProgramFolder.Resolve(ShellSettings.FileName), options.SettingArgs);
         }
         catch (OptionsException)
@@ -55,10 +57,12 @@ public static class EmbeddedContentServer
             return program(rest);
         }
         ContentServerHost server;
+        int version;
         try
         {
             content = Path.GetFullPath(content);
-            string served = PrepareBuilds(content, paths, ServedVersion(content, versionOption));
+            version = ServedVersion(content, versionOption);
+            string served = PrepareBuilds(content, paths, version);
             server = ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = served }).GetAwaiter().GetResult();
         }
         catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
@@ -73,6 +77,7 @@ public static class EmbeddedContentServer
             ShellConfig.GateUrl = server.GateUrl;
             Log.Info("EmbeddedContentServer: serving " + content + " at " + server.BaseUrl);
             var warm = WarmUpAsync(server.ContentUrl(GameLaunch.GetPlatform()) + "ab_hash.txt");
+            using var watcher = watch ? Watch(content, paths, version) : null;
             int code = program(rest);
             warm.GetAwaiter().GetResult();
             return code;
@@ -81,6 +86,19 @@ public static class EmbeddedContentServer
         {
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>Rebuilds the served content when the content folder changes and tells the running game (--watch).</summary>
+    private static ContentWatcher Watch(string content, AppPaths paths, int version)
+    {
+        var signal = ContentChangeSignal.Current ??= new ContentChangeSignal();
+        string list = Path.Combine(paths.PersistentDataPath, ServedBuildFolder, "build", "ab_hash.txt");
+        return new ContentWatcher(content, () =>
+        {
+            string before = File.Exists(list) ? File.ReadAllText(list) : "";
+            PrepareBuilds(content, paths, version);
+            return File.ReadAllText(list) != before;
+        }, signal);
     }
 
     /// <summary>

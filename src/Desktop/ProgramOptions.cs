@@ -19,6 +19,8 @@ public sealed class ProgramOptions
           --lua-definitions PATH  write the Lua editor definitions of the script API to PATH and exit
           --content DIR        content folder the embedded server builds and serves (default: content/)
           --content-version N  version of that folder to serve (default: its latest, see content/Versions)
+          --watch              rebuild the served content when its files change and reload the changed
+                               scripts in the running game (embedded server only)
           --help               show this text
 
         Settings come from shellsettings.json beside the program, then environment variables
@@ -37,6 +39,9 @@ public sealed class ProgramOptions
 
     public bool Help { get; private init; }
 
+    /// <summary>Live reload: the embedded server rebuilds on changes and the game takes the new scripts.</summary>
+    public bool Watch { get; private init; }
+
     /// <summary>Where to write the scripts' editor definition file; the program exits after writing it.</summary>
     public string? LuaDefinitionsPath { get; private init; }
 
@@ -48,7 +53,7 @@ public sealed class ProgramOptions
     /// <exception cref="OptionsException">An unknown option, a missing or bad value, or options that do not go together.</exception>
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
-        bool headless = false, help = false;
+        bool headless = false, help = false, watch = false;
         int? frames = null;
         string? screenshot = null, dataDir = null, luaDefinitions = null;
         var settingArgs = new List<string>();
@@ -58,6 +63,7 @@ public sealed class ProgramOptions
             switch (arg)
             {
                 case "--headless": headless = true; break;
+                case "--watch": watch = true; break;
                 case "--help" or "-h" or "-?": help = true; break;
                 case "--frames": frames = ParseFrames(Value(args, ref i)); break;
                 case "--screenshot": screenshot = Value(args, ref i); break;
@@ -75,7 +81,7 @@ public sealed class ProgramOptions
         return new ProgramOptions
         {
             Headless = headless, Help = help, Frames = frames, ScreenshotPath = screenshot, DataDir = dataDir, SettingArgs = settingArgs,
-            LuaDefinitionsPath = luaDefinitions,
+            LuaDefinitionsPath = luaDefinitions, Watch = watch,
         };
     }
 

@@ -106,6 +106,14 @@ function M.open()
   return panel
 end
 
+-- Live reload (--watch): the old code closes its lobby, the new code builds it again.
+function M.onUnload()
+  if view then ui.close(view.obj) end
+  view = nil
+end
+
+function M.onReload() M.open() end
+
 -- Called once the loading screen has gone.
 function M.shown()
   ui.playMusic("Sound/music_lobby.wav")
