@@ -4,6 +4,7 @@ using GameShell.Engine.Assets;
 using GameShell.Engine.Bundles;
 using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
+using GameShell.Engine.UI;
 using GameShell.Scripting;
 
 /// <summary>
@@ -157,7 +158,10 @@ public sealed class ScriptReloader : Behaviour
         }
         catch (LuaScriptException ex)
         {
-            return "ScriptReloader: " + module + " did not reload, its previous code keeps running: " + ex.Message;
+            Log.Error("ScriptReloader: " + module + " did not reload: " + ex.Message);
+            // The innermost line names the file and line ("ui/lobby.lua:12: ..."), which is what the banner shows.
+            string where = ex.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? ex.Message;
+            return $"{where} ({module} did not reload; its previous code keeps running)";
         }
     }
 
@@ -187,7 +191,11 @@ public sealed class ScriptReloader : Behaviour
         if (report.Errors.Count > 0)
         {
             foreach (string error in report.Errors) Log.Error(error);
-            if (Component.IsLive(banner)) banner!.ShowTopUI(string.Join("\n", report.Errors), "", () => banner.SceneObject.SetActive(false));
+            if (Component.IsLive(banner))
+            {
+                RaiseAboveTheGame(banner!);
+                banner!.ShowTopUI(string.Join("\n", report.Errors), "", () => banner.SceneObject.SetActive(false));
+            }
         }
         else if (report.Modules.Count > 0 && Component.IsLive(banner) && banner!.SceneObject.ActiveSelf)
         {
@@ -195,6 +203,28 @@ public sealed class ScriptReloader : Behaviour
         }
         Reloaded?.Invoke(report);
     }
+
+    /// <summary>
+    /// The banner lives in the launch canvas, which the game's screens cover; once a reload fails it moves to a canvas
+    /// of its own drawn above everything, laid out as before.
+    /// </summary>
+    private void RaiseAboveTheGame(AlertTopUI banner)
+    {
+        var launchCanvas = banner.SceneObject.Root.GetComponent<Canvas>();
+        if (launchCanvas is null || banner.SceneObject.Root.Name == BannerCanvasName) return;
+        var top = new SceneObject(BannerCanvasName, ui: true, world: World) { Flags = ObjectFlags.DontSaveAndUnload };
+        World.KeepAcrossSceneLoads(top);
+        var rect = top.UiRect!;
+        var from = launchCanvas.SceneObject.UiRect!;
+        (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.SizeDelta) = (from.AnchorMin, from.AnchorMax, from.Pivot, from.SizeDelta);
+        var canvas = top.AddComponent<Canvas>();
+        (canvas.ReferenceResolution, canvas.ScaleMode, canvas.MatchWidthOrHeight, canvas.SortOrder) =
+            (launchCanvas.ReferenceResolution, launchCanvas.ScaleMode, launchCanvas.MatchWidthOrHeight, BannerSortOrder);
+        banner.SceneObject.SetParent(top, false);
+    }
+
+    private const string BannerCanvasName = "ReloadBanner";
+    private const int BannerSortOrder = 1000;
 
     private static string UrlOf(string res) =>
         HotUpdateChecks.WithoutCredentials(ShellConfig.ContentBaseUrl).TrimEnd('/') + "/qel_res/new/" + GameLaunch.GetPlatform() + "/" + res;
