@@ -36,7 +36,8 @@ public sealed class ScriptReloader : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_running || Volatile.Read(ref _requested) == 0 || LuaMgr.Instance.GetLuaEnv() is null) return;
+        // Before the scripts are entered the boot itself is still bringing the bundles up to date.
+        if (_running || Volatile.Read(ref _requested) == 0 || !LuaMgr.Instance.HasStarted) return;
         Interlocked.Exchange(ref _requested, 0);
         _running = true;
         StartTask(Check());
