@@ -49,6 +49,7 @@ public static class EmbeddedContentServer
                 : settings.ContentServerUrl.TrimEnd('/') + ContentServerHost.GatePath;
             return program(rest);
         }
+        string? scriptKey = settings.ScriptKey.Length > 0 ? settings.ScriptKey : null;
         var paths = AppPaths.CreateDefault(settings.PersistentDataFolder.Length == 0 ? null : Path.GetFullPath(settings.PersistentDataFolder), streamingAssetsPath);
         string? content = contentOption ?? FindContentFolder();
         if (content is null)
@@ -62,7 +63,7 @@ public static class EmbeddedContentServer
         {
             content = Path.GetFullPath(content);
             version = ServedVersion(content, versionOption);
-            string served = PrepareBuilds(content, paths, version);
+            string served = PrepareBuilds(content, paths, version, scriptKey);
             server = ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = served }).GetAwaiter().GetResult();
         }
         catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
@@ -77,7 +78,7 @@ public static class EmbeddedContentServer
             ShellConfig.GateUrl = server.GateUrl;
             Log.Info("EmbeddedContentServer: serving " + content + " at " + server.BaseUrl);
             var warm = WarmUpAsync(server.ContentUrl(GameLaunch.GetPlatform()) + "ab_hash.txt");
-            using var watcher = watch ? Watch(content, paths, version) : null;
+            using var watcher = watch ? Watch(content, paths, version, scriptKey) : null;
             int code = program(rest);
             warm.GetAwaiter().GetResult();
             return code;
@@ -89,14 +90,14 @@ public static class EmbeddedContentServer
     }
 
     /// <summary>Rebuilds the served content when the content folder changes and tells the running game (--watch).</summary>
-    private static ContentWatcher Watch(string content, AppPaths paths, int version)
+    private static ContentWatcher Watch(string content, AppPaths paths, int version, string? scriptKey)
     {
         var signal = ContentChangeSignal.Current ??= new ContentChangeSignal();
         string list = Path.Combine(paths.PersistentDataPath, ServedBuildFolder, "build", "ab_hash.txt");
         return new ContentWatcher(content, () =>
         {
             string before = File.Exists(list) ? File.ReadAllText(list) : "";
-            PrepareBuilds(content, paths, version);
+            PrepareBuilds(content, paths, version, scriptKey);
             return File.ReadAllText(list) != before;
         }, signal);
     }
@@ -124,8 +125,12 @@ public static class EmbeddedContentServer
     /// one without serves version 1 while it equals the shipped copy, else one above the version served before.
     /// </summary>
     /// <returns>The served build's folder.</returns>
-    public static string PrepareBuilds(string content, AppPaths paths, int version = 1)
+    /// <param name="scriptKey">When set (the ScriptKey setting), both builds store their Lua encrypted under it.</param>
+    public static string PrepareBuilds(string content, AppPaths paths, int version = 1, string? scriptKey = null)
     {
+        ContentBuildOptions Options(string from, string output, int resourceVersion) =>
+            EmbeddedContentServer.Options(from, output, resourceVersion) with { ScriptKey = scriptKey };
+
         string shipped = Path.Combine(paths.StreamingAssetsPath, "AssetBundles");
         if (!File.Exists(Path.Combine(shipped, "ab_hash.txt")))
         {
