@@ -36,16 +36,16 @@ internal static class DesignData
             if (entries.Count > maxEntries)
                 return Refuse(source, $"{entries.Count} entries, more than the limit of {maxEntries}");
             long total = 0;
-            byte[] buffer = [];
+            using var buffer = new BoundedBuffer();
             foreach (var entry in entries)
             {
                 if (entry.Length > maxBytes - total)
                     return Refuse(source, $"entry {entry.FullName} claims {entry.Length} bytes, beyond the limit of {maxBytes} bytes for the archive");
-                int length = ReadEntry(entry, ref buffer, maxBytes - total);
+                int length = ReadEntry(entry, buffer, maxBytes - total);
                 if (length < 0)
                     return Refuse(source, $"entry {entry.FullName} unpacks beyond the limit of {maxBytes} bytes for the archive");
                 total += length;
-                deliver(entry.FullName, Decode(buffer.AsSpan(0, length), source, entry.FullName));
+                deliver(entry.FullName, Decode(buffer.Written, source, entry.FullName));
             }
             return true;
         }
@@ -82,25 +82,58 @@ internal static class DesignData
     // Header (10 bytes), an empty deflate block (2) and the trailer (8).
     private const int GzipMinLength = 20;
 
-    /// <summary>Reads the entry into <paramref name="buffer"/> (grown as needed); its length, or -1 past <paramref name="limit"/>.</summary>
-    private static int ReadEntry(ZipArchiveEntry entry, ref byte[] buffer, long limit)
+    /// <summary>Reads the entry into <paramref name="buffer"/> (reused); its length, or -1 past <paramref name="limit"/>.</summary>
+    private static int ReadEntry(ZipArchiveEntry entry, BoundedBuffer buffer, long limit)
     {
+        buffer.Restart(entry.Length, limit);
         using var stream = entry.Open();
         // The declared size is only a hint: a lying header is caught by counting what really comes out.
-        if (buffer.Length < entry.Length + 1) buffer = new byte[entry.Length + 1];
-        int length = 0;
-        while (true)
+        try { stream.CopyTo(buffer, CopyChunkBytes); }
+        catch (BoundedBuffer.FullException) { return -1; }
+        return (int)buffer.Length;
+    }
+
+    // The decompressor's own copy loop is the fastest way out of it; large chunks keep its calls few.
+    private const int CopyChunkBytes = 64 * 1024;
+
+    /// <summary>A growing in-memory buffer, written only, that refuses to hold more than its limit.</summary>
+    private sealed class BoundedBuffer : Stream
+    {
+        private byte[] _data = [];
+        private int _length;
+        private long _limit;
+
+        public sealed class FullException : Exception;
+
+        public ReadOnlySpan<byte> Written => _data.AsSpan(0, _length);
+
+        public void Restart(long expected, long limit)
         {
-            if (length == buffer.Length)
-            {
-                if (length > limit) return -1;
-                Array.Resize(ref buffer, (int)Math.Min(Math.Max(ChunkBytes, buffer.Length * 2L), Math.Min(limit + 1, Array.MaxLength)));
-            }
-            int read = stream.Read(buffer, length, buffer.Length - length);
-            if (read == 0) return length > limit ? -1 : length;
-            length += read;
-            if (length > limit) return -1;
+            _limit = limit;
+            _length = 0;
+            if (_data.Length < expected) _data = new byte[Math.Min(expected, Array.MaxLength)];
         }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (_length + (long)buffer.Length > _limit) throw new FullException();
+            if (_length + buffer.Length > _data.Length)
+                Array.Resize(ref _data, (int)Math.Min(Math.Max(_length + (long)buffer.Length, _data.Length * 2L), Array.MaxLength));
+            buffer.CopyTo(_data.AsSpan(_length));
+            _length += buffer.Length;
+        }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => _length;
+        public override long Position { get => _length; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 
     private static string Decode(ReadOnlySpan<byte> bytes, string source, string entry)
