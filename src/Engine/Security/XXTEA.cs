@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -131,51 +132,50 @@ public static class XXTEA
 
     // The mixing function of the published cipher, written out in both loops below:
     // MX = ((z >> 5 ^ y << 2) + (y >> 3 ^ z << 4)) ^ ((sum ^ y) + (key[(p & 3) ^ e] ^ z)).
-    private static unsafe void Encrypt(Span<uint> words, in Key key)
+    // Ref arithmetic instead of indexing: the loops carry no bounds checks, the throughput the script loader needs.
+    private static void Encrypt(Span<uint> words, in Key key)
     {
         int n = words.Length;
         if (n < 2) return;
-        uint* k = stackalloc uint[4] { key.K0, key.K1, key.K2, key.K3 };
-        fixed (uint* v = words)
+        Span<uint> keyWords = [key.K0, key.K1, key.K2, key.K3];
+        ref uint k = ref MemoryMarshal.GetReference(keyWords);
+        ref uint v = ref MemoryMarshal.GetReference(words);
+        uint rounds = (uint)(6 + 52 / n), sum = 0, z = Unsafe.Add(ref v, n - 1), y;
+        do
         {
-            uint rounds = (uint)(6 + 52 / n), sum = 0, z = v[n - 1], y;
-            do
+            sum += delta;
+            uint e = (sum >> 2) & 3;
+            uint p;
+            for (p = 0; p < n - 1; p++)
             {
-                sum += delta;
-                uint e = (sum >> 2) & 3;
-                uint p;
-                for (p = 0; p < n - 1; p++)
-                {
-                    y = v[p + 1];
-                    z = v[p] += (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(p & 3) ^ e] ^ z));
-                }
-                y = v[0];
-                z = v[n - 1] += (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(p & 3) ^ e] ^ z));
-            } while (--rounds > 0);
-        }
+                y = Unsafe.Add(ref v, p + 1);
+                z = Unsafe.Add(ref v, p) += (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (Unsafe.Add(ref k, (p & 3) ^ e) ^ z));
+            }
+            y = v;
+            z = Unsafe.Add(ref v, n - 1) += (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (Unsafe.Add(ref k, (p & 3) ^ e) ^ z));
+        } while (--rounds > 0);
     }
 
-    private static unsafe void Decrypt(Span<uint> words, in Key key)
+    private static void Decrypt(Span<uint> words, in Key key)
     {
         int n = words.Length;
         if (n < 2) return;
-        uint* k = stackalloc uint[4] { key.K0, key.K1, key.K2, key.K3 };
-        fixed (uint* v = words)
+        Span<uint> keyWords = [key.K0, key.K1, key.K2, key.K3];
+        ref uint k = ref MemoryMarshal.GetReference(keyWords);
+        ref uint v = ref MemoryMarshal.GetReference(words);
+        uint rounds = (uint)(6 + 52 / n), sum = rounds * delta, y = v, z;
+        do
         {
-            uint rounds = (uint)(6 + 52 / n), sum = rounds * delta, y = v[0], z;
-            do
+            uint e = (sum >> 2) & 3;
+            uint p;
+            for (p = (uint)n - 1; p > 0; p--)
             {
-                uint e = (sum >> 2) & 3;
-                uint p;
-                for (p = (uint)n - 1; p > 0; p--)
-                {
-                    z = v[p - 1];
-                    y = v[p] -= (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(p & 3) ^ e] ^ z));
-                }
-                z = v[n - 1];
-                y = v[0] -= (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(p & 3) ^ e] ^ z));
-                sum -= delta;
-            } while (--rounds > 0);
-        }
+                z = Unsafe.Add(ref v, p - 1);
+                y = Unsafe.Add(ref v, p) -= (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (Unsafe.Add(ref k, (p & 3) ^ e) ^ z));
+            }
+            z = Unsafe.Add(ref v, n - 1);
+            y = v -= (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (Unsafe.Add(ref k, (p & 3) ^ e) ^ z));
+            sum -= delta;
+        } while (--rounds > 0);
     }
 }

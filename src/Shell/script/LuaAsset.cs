@@ -21,7 +21,7 @@ public class LuaAsset : DataAsset
     }
 
     /// <summary>Resource-folder prefixes tried after the bare name, in order.</summary>
-    public static string[] LuaSearchingPaths = ["lua/", "lua/utility/"];
+    public static string[] LuaSearchingPaths { get; } = ["lua/", "lua/utility/"];
 
     /// <summary>True when <see cref="data"/> holds the encrypted form.</summary>
     public bool encode;

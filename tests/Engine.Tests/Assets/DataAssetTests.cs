@@ -2,7 +2,6 @@ using System.Text;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Bundles;
 using GameShell.Engine.Platform;
-using GameShell.Engine.Tests.Platform;
 
 namespace GameShell.Engine.Tests.Assets;
 
@@ -16,7 +15,7 @@ public sealed class DataAssetTests
         public string? title;
         public byte[]? blob;
         public string[]? steps;
-        public static string Ignored = "class-level fields are not serialised";
+        public static readonly string Ignored = "class-level fields are not serialised";
     }
 
     private static readonly DataAssetRegistry Registry = new DataAssetRegistry().Register<Recipe>();

@@ -1,7 +1,6 @@
 using System.Text;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Platform;
-using GameShell.Tests.boot;
 using Security;
 
 namespace GameShell.Tests.script;

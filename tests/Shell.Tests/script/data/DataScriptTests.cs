@@ -1,5 +1,3 @@
-using GameShell.Tests.script;
-
 namespace GameShell.Tests.script.data;
 
 /// <summary>The design-data classes as the scripts reach them.</summary>

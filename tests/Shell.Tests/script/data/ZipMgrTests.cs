@@ -1,5 +1,4 @@
 using GameShell.Engine.Platform;
-using GameShell.Tests.boot;
 
 namespace GameShell.Tests.script.data;
 
