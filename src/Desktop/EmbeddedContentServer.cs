@@ -151,12 +151,9 @@ public static class EmbeddedContentServer
         if (version > 1)
         {
             string composed = ContentVersions.Compose(content, version, Path.Combine(root, "source"));
-            var options = Options(composed, served, version);
-            if (!ContentBuilder.IsUpToDate(options))
-            {
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"EmbeddedContentServer: building content version {version} into {served}"));
-                ContentBuilder.Build(options);
-            }
+            // One pass over the inputs: a rebuild on every edit (--watch) pays for the check only once.
+            if (!ContentBuilder.BuildIfStale(Options(composed, served, version)).WasUpToDate)
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"EmbeddedContentServer: built content version {version} into {served}"));
             File.WriteAllText(versionFile, version.ToString(CultureInfo.InvariantCulture));
             return served;
         }
