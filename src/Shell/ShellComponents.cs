@@ -17,6 +17,12 @@ public static class ShellComponents
             .Register<MyProgressBar>()
             .Register<MyUIPanel>()
             .Register<MyLuaObject>()
+            .Register<MyToggleItem>()
+            .Register<MyListGrid>()
+            .Register<MyListSelect>()
+            .Register<MyListToggle>()
+            .Register<RecyclingList.UIRecyclingList>()
+            .Register<MyTimerCountDown>()
             .Register<DataMgr>();
     }
 }
