@@ -20,6 +20,7 @@ public sealed class LiveReloadTests
         var reloader = new SceneObject("ScriptReloader", world: run.World).AddComponent<ScriptReloader>();
         ReloadReport? report = null;
         reloader.Reloaded += r => report = r;
+        int panels = run.World.FindObjectsOfType<MyUIPanel>().Count;
 
         Edit(content, "\"Resource version \"", "\"Edited: resource version \"");
         Rebuild(site, content);
@@ -34,7 +35,9 @@ public sealed class LiveReloadTests
         // Taken as a hot update: installed in the persistent bundle folder with its MD5 recorded.
         string installed = Path.Combine(site.Persistent, "AssetBundles", "lua.assetbundle");
         Assert.Null(HotUpdateChecks.CheckBody(File.ReadAllBytes(installed), Settings.Current.GetString("lua.assetbundle", "")));
+        // The lobby's panel was built anew in place of the old one; the panels over it were left as they were.
         Assert.Single(run.World.FindObjectsOfType<MyUIPanel>(), p => p.nameForLua == "lobby");
+        Assert.Equal(panels, run.World.FindObjectsOfType<MyUIPanel>().Count);
 
         report = null;
         Edit(content, "function M.update()", "function M.update( broken");

@@ -8,16 +8,16 @@ using Security;
 /// </summary>
 public class LuaAsset : DataAsset
 {
-    private static readonly ContextKey<string> KeyKey = new("LuaAsset.LuaDecodeKey", "");
 
     /// <summary>
-    /// The script key (the ScriptKey setting): its UTF-8 bytes, fixed to 16, are the cipher key. A secret: never logged.
+    /// The script key (the ScriptKey setting, kept in <see cref="ShellConfig.ScriptKey"/>): its UTF-8 bytes, fixed to 16,
+    /// are the cipher key. A secret: never logged.
     /// Tests scope a key of their own with <see cref="UseKey"/>.
     /// </summary>
     public static string LuaDecodeKey
     {
-        get => KeyKey.Value;
-        set => KeyKey.Value = value ?? "";
+        get => ShellConfig.ScriptKey;
+        set => ShellConfig.ScriptKey = value ?? "";
     }
 
     /// <summary>Resource-folder prefixes tried after the bare name, in order.</summary>
@@ -53,8 +53,8 @@ public class LuaAsset : DataAsset
     /// <summary>Makes <paramref name="key"/> the script key in a child context entered for this flow, until disposed.</summary>
     public static IDisposable UseKey(string key)
     {
-        var child = GameContext.Current.CreateChild();
-        child.Set(KeyKey, key);
-        return child.Enter();
+        var scope = GameContext.Current.CreateChild().Enter();
+        ShellConfig.ScriptKey = key;
+        return scope;
     }
 }
