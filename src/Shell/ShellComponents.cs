@@ -9,7 +9,8 @@ public static class ShellComponents
         ArgumentNullException.ThrowIfNull(registry);
         // Data assets in bundles decode through the shared registry; encrypted scripts arrive as LuaAssets.
         DataAssetRegistry.Default.Register<LuaAsset>();
-        return registry
+        // The shell's effects sit on 3D scene objects, so templates that use them also name scene components.
+        return GameShell.Engine.Scene3D.SceneComponents.RegisterAll(registry)
             .Register<GameLaunch>()
             .Register<GameConfig>()
             .Register<GameLoadUI>()
@@ -17,6 +18,10 @@ public static class ShellComponents
             .Register<MyProgressBar>()
             .Register<MyUIPanel>()
             .Register<MyLuaObject>()
+            .Register<MyObj>()
+            .Register<MyParticle>()
+            .Register<AnimationMgr>()
+            .Register<ParticleMgr>()
             .Register<MyToggleItem>()
             .Register<MyListGrid>()
             .Register<MyListSelect>()

@@ -33,6 +33,9 @@ public enum BundleAssetType : byte
     /// <summary>BundleManifest. Payload: UTF-8 JSON listing bundles, dependencies and hashes.</summary>
     Manifest = 10,
 
+    /// <summary>Mesh. Payload: the binary "GSM1" layout of <see cref="MeshPayload"/> (vertices, indices, skin).</summary>
+    Mesh = 11,
+
     /// <summary>DataAsset. Payload: UTF-8 JSON naming a registered data asset type and its fields (see DataAsset).</summary>
-    Data = 11,
+    Data = 12,
 }

@@ -8,6 +8,7 @@ local log = require("util.log")
 local result = require("ui.result")
 local settings = require("ui.settings")
 local tabs = require("ui.tabs")
+local rolePreview = require("ui.role_preview")
 local tables = require("data.tables")
 local ui = require("util.ui")
 
@@ -114,6 +115,8 @@ function M.open(reloading)
     credits.show()
   end)
   tables.whenLoaded(fillFromTables)
+  -- The role preview hangs under the lobby panel, so a live reload builds it again with the panel.
+  log.guard("role_preview.open", rolePreview.open)(obj)
   showServerStatus()
   view.showingPlayers = true
   -- A live reload rebuilds the lobby panel only: the tab bar and the chat strip above it stay as they are.
@@ -133,6 +136,7 @@ end
 
 -- Live reload (--watch): the old code closes its lobby, the new code builds it again.
 function M.onUnload()
+  log.guard("role_preview.close", rolePreview.close)()
   if view then ui.close(view.obj) end
   view = nil
 end
