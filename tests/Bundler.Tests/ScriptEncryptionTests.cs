@@ -67,16 +67,28 @@ public sealed class ScriptEncryptionTests : IDisposable
     {
         string keyFile = Path.Combine(_content.Root, "script.key");
         File.WriteAllText(keyFile, Key + "\n");
-        string[] common = ["build", _content.Content, "--out", "o", "--version", "1", "--encrypt-scripts"];
+        var errors = new StringWriter();
+        int Run(Func<string, string?> environment, params string[] extra) =>
+            Program.Run(["build", _content.Content, "--out", _content.Output(), "--version", "1", "-q", .. extra], TextWriter.Null, errors, environment);
+        string LuaKeyOf(string candidate)
+        {
+            var file = _content.ReadOutput("lua.assetbundle");
+            var entry = Bundle.Open(file, "lua.assetbundle").Entries.Single(e => e.AssetPath.EndsWith("ui/login.lua.bytes", StringComparison.Ordinal));
+            using var doc = System.Text.Json.JsonDocument.Parse(file.AsMemory(entry.Offset, entry.Length));
+            return XXTEA.Decrypt(doc.RootElement.GetProperty("fields").GetProperty("data").GetBytesFromBase64(), candidate) is null ? "" : candidate;
+        }
 
-        Assert.Equal(Key, CommandLine.Parse([.. common, "--script-key-file", keyFile], _ => null).Options!.ScriptKey);
-        Assert.Equal("from-env-key", CommandLine.Parse(common, v => v == "GAMESHELL_ScriptKey" ? "from-env-key" : null).Options!.ScriptKey);
-        Assert.Null(CommandLine.Parse(["build", _content.Content, "--out", "o", "--version", "1"], _ => "ignored").Options!.ScriptKey);
+        Assert.Equal(0, Run(_ => null, "--encrypt-scripts", "--script-key-file", keyFile));
+        Assert.Equal(Key, LuaKeyOf(Key));
+        Assert.Equal(0, Run(v => v == "GAMESHELL_ScriptKey" ? "from-env-key" : null, "--encrypt-scripts"));
+        Assert.Equal("from-env-key", LuaKeyOf("from-env-key"));
 
-        var missing = Assert.Throws<FormatException>(() => CommandLine.Parse(common, _ => null));
-        Assert.Contains("--encrypt-scripts needs a key", missing.Message, StringComparison.Ordinal);
-        var unreadable = Assert.Throws<FormatException>(() => CommandLine.Parse([.. common, "--script-key-file", keyFile + ".absent"], _ => null));
-        Assert.StartsWith("--script-key-file: cannot read", unreadable.Message, StringComparison.Ordinal);
-        Assert.Throws<FormatException>(() => CommandLine.Parse(["build", _content.Content, "--out", "o", "--version", "1", "--script-key-file", keyFile], _ => null));
+        Assert.Equal(2, Run(_ => null, "--encrypt-scripts"));
+        Assert.Contains("--encrypt-scripts needs a key", errors.ToString(), StringComparison.Ordinal);
+        Assert.Equal(2, Run(_ => null, "--encrypt-scripts", "--script-key-file", keyFile + ".absent"));
+        Assert.Contains("--script-key-file: cannot read", errors.ToString(), StringComparison.Ordinal);
+        Assert.Equal(2, Run(_ => null, "--script-key-file", keyFile));
+        Assert.Contains("--script-key-file is given without --encrypt-scripts", errors.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain(Key, errors.ToString(), StringComparison.Ordinal);
     }
 }

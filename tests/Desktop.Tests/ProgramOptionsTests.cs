@@ -21,6 +21,8 @@ public sealed class ProgramOptionsTests
         Assert.Equal("out/shot.png", o.ScreenshotPath);
         Assert.True(o.Help);
         Assert.True(ProgramOptions.Parse(["--headless"]).Headless);
+        Assert.True(ProgramOptions.Parse(["--watch"]).Watch);
+        Assert.False(o.Watch);
     }
 
     [Fact]
@@ -33,10 +35,17 @@ public sealed class ProgramOptionsTests
 
     [Theory]
     [InlineData("--frames 0", "--frames: '0'")]
-    [InlineData("--frames ten", "--frames: 'ten'")]
+    [InlineData("--frames ten", "'ten' for option '--frames'")]
     [InlineData("--frames -3", "--frames: '-3'")]
-    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames", "option: '--frames'")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
+    [InlineData("--seconds 0", "--seconds: '0'")]
+    [InlineData("--fixed-step 0", "--fixed-step: '0'")]
+    [InlineData("--content /nonexistent/gameshell-content", "--content /nonexistent/gameshell-content: no such folder")]
+    [InlineData("--content /tmp", "--content /tmp: not a content folder")]
+    [InlineData("--content-version abc", "'abc' for option '--content-version'")]
+    [InlineData("--content-version 0", "--content-version: '0'")]
+    [InlineData("--data-dir /proc/gameshell-x", "--data-dir /proc/gameshell-x: the folder cannot be made")]
     [InlineData("--headless --frames 3 --screenshot a.png", "in --headless mode nothing is drawn")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames")]
     [InlineData("--frame 3", "unknown option '--frame'")]

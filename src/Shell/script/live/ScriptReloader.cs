@@ -234,7 +234,7 @@ public sealed class ScriptReloader : Behaviour
     private Dictionary<string, string> KnownAtBoot(Dictionary<string, string> listed)
     {
         var launch = World.FindObjectOfType<GameLaunch>();
-        if (launch is { Md5List.Count: > 0 }) return new Dictionary<string, string>(launch.Md5List, StringComparer.Ordinal);
+        if (launch is { Md5Entries.Count: > 0 }) return launch.Md5Entries.ToDictionary(p => p.Key, p => p.Value.TrimEnd(), StringComparer.Ordinal);
         return listed.Keys.ToDictionary(k => k, _ => "", StringComparer.Ordinal);
     }
 
