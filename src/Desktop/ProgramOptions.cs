@@ -27,6 +27,7 @@ public sealed class ProgramOptions
     public static readonly Option<string?> LuaDefinitionsOption = Add(new Option<string?>("--lua-definitions") { Description = "write the Lua editor definitions of the script API to PATH and exit", HelpName = "PATH" });
     public static readonly Option<string?> ContentOption = Add(ExistingContent(new Option<string?>(EmbeddedContentServer.ContentOption) { Description = "content folder the embedded server builds and serves (default: content/)", HelpName = "DIR" }));
     public static readonly Option<int?> ContentVersionOption = Add(AtLeastOne(new Option<int?>(EmbeddedContentServer.ContentVersionOption) { Description = "version of that folder to serve (default: its latest, see content/Versions)", HelpName = "N" }));
+    public static readonly Option<bool> WatchOption = Add(new Option<bool>("--watch") { Description = "rebuild the served content when its files change and reload the changed scripts in the running game (embedded server only)" });
     public static readonly Option<string?> SceneOption = Add(KnownScene(new Option<string?>("--scene") { Description = "open a demonstration scene instead of the game: memory (the memory-sequence game)", HelpName = "NAME" }));
 
     /// <summary>The demonstration scenes <c>--scene</c> opens.</summary>
@@ -67,6 +68,8 @@ public sealed class ProgramOptions
 
     public int? ContentVersion => Get(ContentVersionOption);
 
+    /// <summary>Live reload: the embedded server rebuilds on changes and the game takes the new scripts.</summary>
+    public bool Watch => Get(WatchOption);
     /// <summary>A demonstration scene to open instead of the launch scene (one of <see cref="SceneNames"/>), or none.</summary>
     public string? Scene => Get(SceneOption);
 

@@ -23,6 +23,8 @@ public sealed class ProgramOptionsTests
         Assert.True(ProgramOptions.Parse(["--headless"]).Headless);
         Assert.Equal("memory", ProgramOptions.Parse(["--scene", "memory"]).Scene);
         Assert.Null(ProgramOptions.Parse([]).Scene);
+        Assert.True(ProgramOptions.Parse(["--watch"]).Watch);
+        Assert.False(o.Watch);
     }
 
     [Fact]

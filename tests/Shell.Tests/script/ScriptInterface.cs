@@ -77,7 +77,7 @@ internal static class ScriptInterface
     /// <summary>Listed classes that do not exist in the host yet.</summary>
     public static readonly string[] NotYetInTheHost =
     [
-        "DataMgr", "ZipMgr", "TimeMgr", "MyEventListener",
+        "MyEventListener",
     ];
 
     private static string[] AllExcept(string className, params string[] present) =>
