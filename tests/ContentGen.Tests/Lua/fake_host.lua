@@ -159,7 +159,10 @@ host = {
   ToolsEase = { easeInOutSine = function(s, e, v) return -(e - s) / 2 * (math.cos(math.pi * v) - 1) + s end },
   Vector3 = { new = function(x, y, z) return { x = x, y = y, z = z } end },
   MemoryGameScene = { Open = function(onBack) fake.games[#fake.games + 1] = onBack end },
-  SceneObject = { Find = function() return nil end },
+  SceneObject = { Find = function(name)
+    if name == "LobbyPanel" and fake.lobby() then return fake.lobby().root end
+    return nil
+  end },
   TxtMgr = { SetTextValue = function(label, text) label.Text = text end },
   MyLuaObject = { addButtonListener = function(obj, fn) obj.onClick = fn end },
   HttpMgr = { getInstance = function() return fake.http end },
