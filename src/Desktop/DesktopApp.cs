@@ -30,6 +30,8 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         using var logFile = Log.AddFileSink();
         Log.Info($"GameShell.Desktop: starting ({(options.Headless ? "headless" : "window")}); {AppPaths.Current}");
         foreach (var line in settings.Describe()) Log.Info("setting " + line);
+        LuaMgr.ScriptOptions = LuaMgr.WithLogPrint(settings.Scripts.ToOptions());
+        if (settings.Scripts.FullLibrary) Log.Warning("GameShell.Desktop: scripts get the full Lua library (Scripts:FullLibrary is a development setting)");
         BootPrewarm.Start();
         try
         {

@@ -18,6 +18,7 @@ public sealed class ShellSettings
         "ContentServerUrl", "VersionGateUrl", "WebSocketUrl", "DownloadUrl", "ScriptKey", "RimLightShader",
         "PersistentDataFolder", "FontPaths", "LaunchScene",
         "Window:Width", "Window:Height", "Window:Title", "Window:VSync", "Window:TargetFps",
+        "Scripts:TimeBudgetSeconds", "Scripts:HeapLimitMegabytes", "Scripts:FullLibrary",
     ];
 
     /// <summary>Base URL (scheme and host) of the content server; bundles lie below "/qel_res/new/{platform}/".</summary>
@@ -48,6 +49,8 @@ public sealed class ShellSettings
     public string LaunchScene { get; init; } = "Content/launch.scene.json";
 
     public WindowSettings Window { get; init; } = new();
+
+    public ScriptSettings Scripts { get; init; } = new();
 
     public static bool IsKnownKey(string key)
     {
@@ -101,6 +104,7 @@ public sealed class ShellSettings
                 VSync = Bool(window, "VSync", defaults.VSync),
                 TargetFps = Int(window, "TargetFps", defaults.TargetFps, min: 0),
             },
+            Scripts = ScriptsOf(config.GetSection("Scripts")),
         };
         return settings;
     }
@@ -120,6 +124,23 @@ public sealed class ShellSettings
         yield return $"LaunchScene = {LaunchScene}";
         yield return string.Create(CultureInfo.InvariantCulture,
             $"Window = {Window.Width}x{Window.Height} \"{Window.Title}\", vsync {(Window.VSync ? "on" : "off")}, target {Window.TargetFps} fps");
+        yield return string.Create(CultureInfo.InvariantCulture,
+            $"Scripts = budget {(Scripts.TimeBudgetSeconds > 0 ? Scripts.TimeBudgetSeconds + " s" : "off")}, heap {(Scripts.HeapLimitMegabytes > 0 ? Scripts.HeapLimitMegabytes + " MiB" : "uncapped")}{(Scripts.FullLibrary ? ", FULL LIBRARY (development)" : "")}");
+    }
+
+    private static ScriptSettings ScriptsOf(IConfigurationSection section)
+    {
+        var defaults = new ScriptSettings();
+        string budget = section["TimeBudgetSeconds"] ?? "";
+        double seconds = defaults.TimeBudgetSeconds;
+        if (budget.Length > 0 && (!double.TryParse(budget, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || !(seconds >= 0)))
+            throw new OptionsException($"setting Scripts:TimeBudgetSeconds: '{budget}' is not a number of seconds (0 turns the budget off)");
+        return new ScriptSettings
+        {
+            TimeBudgetSeconds = seconds,
+            HeapLimitMegabytes = Int(section, "HeapLimitMegabytes", (int)defaults.HeapLimitMegabytes, min: 0),
+            FullLibrary = Bool(section, "FullLibrary", false),
+        };
     }
 
     /// <summary>Never shows the script key.</summary>
