@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using GameShell.Engine.Bundles;
 
 namespace GameShell.Bundler;
 
@@ -13,6 +14,8 @@ internal static class InputHasher
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         Add(hash, $"{BuilderFormat}\n{options.ResourceVersion}\n{options.Platform}\n{package.PackageName}\n{package.AppVersion}\n");
+        // Another signing key makes other signatures: the public half is part of the inputs.
+        if (options.SigningKey is { } key) Add(hash, "signed by " + ContentSignature.PublicKeyOf(key) + "\n");
         foreach (var (relative, full) in InputFiles(options.ContentDirectory))
         {
             var data = AssetPreparer.ReadFile(full, relative);

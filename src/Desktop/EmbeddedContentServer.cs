@@ -19,6 +19,7 @@ public static class EmbeddedContentServer
     public const string ServedBuildFolder = "ContentServer";
     private const string VersionFile = "served_version.txt";
     private const string ShippedVersion = "1";
+    public const string SigningKeyFile = "signing.key";
 
     /// <summary>Runs <paramref name="program"/> with the remaining arguments, the content server up around it when needed.</summary>
     /// <param name="streamingAssetsPath">The shipped content's folder; null for the program's own.</param>
@@ -39,6 +40,7 @@ public static class EmbeddedContentServer
             // The program reports its own command line and settings errors.
             return program(rest);
         }
+        ContentListVerifier.TrustedKeys = settings.TrustedContentKeys;
         if (settings.ContentServerUrl.Length > 0)
         {
             ShellConfig.ContentBaseUrl = settings.ContentServerUrl;
@@ -58,10 +60,13 @@ public static class EmbeddedContentServer
         try
         {
             content = Path.GetFullPath(content);
-            string served = PrepareBuilds(content, paths, ServedVersion(content, versionOption));
+            string signingKey = SigningKey(paths, settings.ContentSigningKeyFile);
+            string served = PrepareBuilds(content, paths, ServedVersion(content, versionOption), signingKey);
+            // What this program builds and serves itself it also checks, as it would a server of the publisher's.
+            ContentListVerifier.TrustedKeys = [.. settings.TrustedContentKeys, Engine.Bundles.ContentSignature.PublicKeyOf(signingKey)];
             server = ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = served }).GetAwaiter().GetResult();
         }
-        catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or FormatException)
         {
             // The program still runs: its boot shows that the content server cannot be reached.
             Log.Error("EmbeddedContentServer: cannot serve " + content + ": " + ex.Message);
@@ -106,8 +111,9 @@ public static class EmbeddedContentServer
     /// one without serves version 1 while it equals the shipped copy, else one above the version served before.
     /// </summary>
     /// <returns>The served build's folder.</returns>
-    public static string PrepareBuilds(string content, AppPaths paths, int version = 1)
+    public static string PrepareBuilds(string content, AppPaths paths, int version = 1, string? signingKey = null)
     {
+        ContentBuildOptions Options(string folder, string output, int v) => EmbeddedContentServer.Options(folder, output, v) with { SigningKey = signingKey };
         string shipped = Path.Combine(paths.StreamingAssetsPath, "AssetBundles");
         if (!File.Exists(Path.Combine(shipped, "ab_hash.txt")))
         {
@@ -148,6 +154,24 @@ public static class EmbeddedContentServer
 
     private static ContentBuildOptions Options(string content, string output, int version) =>
         new() { ContentDirectory = content, OutputDirectory = output, ResourceVersion = version, Platform = GameLaunch.GetPlatform() };
+
+    /// <summary>
+    /// The key the served builds are signed with: from <paramref name="keyFile"/> when set, else the one in the data
+    /// folder ("ContentServer/signing.key", made on first use, readable by its owner only). Never built in.
+    /// </summary>
+    public static string SigningKey(AppPaths paths, string keyFile)
+    {
+        if (keyFile.Length > 0) return File.ReadAllText(ProgramFolder.Resolve(keyFile)).Trim();
+        string file = Path.Combine(paths.PersistentDataPath, ServedBuildFolder, SigningKeyFile);
+        if (File.Exists(file)) return File.ReadAllText(file).Trim();
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        string key = Engine.Bundles.ContentSignature.CreatePrivateKey();
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var writer = new StreamWriter(file, System.Text.Encoding.ASCII, options)) writer.WriteLine(key);
+        Log.Info("EmbeddedContentServer: made the content signing key " + file);
+        return key;
+    }
 
     private static int ReadVersion(string file)
     {

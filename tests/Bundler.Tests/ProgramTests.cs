@@ -51,4 +51,23 @@ public class ProgramTests : IDisposable
         Assert.Equal(1, Run("build", _content.Content, "--out", _content.Output(), "--version", "1", "-q"));
         Assert.Equal($"error: AssetsPackage/UI/bad.png: not a PNG file{Environment.NewLine}", _err.ToString());
     }
+
+    [Fact]
+    public void KeygenWritesAPrivateKeyThatBuildsSignWithAndNeverOverwritesIt()
+    {
+        string keyFile = _content.Output("key.private");
+        Assert.Equal(0, Run("keygen", keyFile));
+        string publicKey = _out.ToString().Split('\n').Single(l => l.StartsWith("public key: ", StringComparison.Ordinal))["public key: ".Length..].Trim();
+        Assert.DoesNotContain(File.ReadAllText(keyFile).Trim(), _out.ToString());
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+        Assert.Equal(1, Run("keygen", keyFile));
+
+        Assert.Equal(0, Run("build", _content.Content, "--out", _content.Output("signed"), "--version", "4", "--sign-key", keyFile, "-q"));
+        Assert.Equal(4, GameShell.Engine.Bundles.ContentSignature.Verify([publicKey], GameShell.Engine.Bundles.ContentSignature.ListRole,
+            File.ReadAllBytes(Path.Combine(_content.Output("signed"), "ab_hash.txt")), File.ReadAllText(Path.Combine(_content.Output("signed"), "ab_hash.txt.sig"))));
+        File.WriteAllText(_content.Output("bad.private"), "not a key");
+        Assert.Equal(2, Run("build", _content.Content, "--out", _content.Output("x"), "--version", "4", "--sign-key", _content.Output("bad.private")));
+        Assert.Contains("does not hold an Ed25519 private key", _err.ToString());
+        Assert.DoesNotContain("not a key", _err.ToString());
+    }
 }

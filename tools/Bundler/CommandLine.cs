@@ -5,8 +5,15 @@ namespace GameShell.Bundler;
 /// <summary>Parses "build &lt;contentDir&gt; --out &lt;dir&gt; --version &lt;n&gt; [options]".</summary>
 internal sealed record CommandLine(ContentBuildOptions? Options, bool OnlyIfStale, bool Quiet, bool ShowHelp)
 {
+    /// <summary>The environment variable that may hold the signing key (base64) instead of a key file.</summary>
+    public const string SigningKeyVariable = "GAMESHELL_SIGNING_KEY";
+
+    /// <summary>"keygen &lt;file&gt;": where to write a new private key.</summary>
+    public string? KeyGenFile { get; init; }
+
     public const string Usage = """
         Usage: GameShell.Bundler build <contentDir> --out <dir> --version <n> [options]
+               GameShell.Bundler keygen <keyFile>
 
         Builds <contentDir>/AssetsPackage/ (and <contentDir>/Tables/) into <dir>, laid out as the
         content server's folder for one platform.
@@ -17,6 +24,9 @@ internal sealed record CommandLine(ContentBuildOptions? Options, bool OnlyIfStal
           -p, --platform <name>    edit (default; the desktop), android or ios
               --package <name>     package name (default: "packageName" of <contentDir>/package.json, else Test)
               --app-version <v>    application version for gate.json (default: "appVersion" of package.json, else 1.3)
+              --sign-key <file>    sign ab_hash.txt and gate.json with the Ed25519 private key in <file>
+                                   (ab_hash.txt.sig, gate.json.sig); without it, the key in the
+                                   environment variable GAMESHELL_SIGNING_KEY, else unsigned
               --if-stale           build only when the output does not match the inputs already
           -q, --quiet              no progress lines
           -h, --help               show this text
@@ -30,6 +40,9 @@ internal sealed record CommandLine(ContentBuildOptions? Options, bool OnlyIfStal
         Output: the bundles, assetsmap_bytes.assetbundle, the manifest bundle (named after the package),
         package_name.bytes, Data/design_data.zip, ab_hash.txt, gate.json, build_info.json.
 
+        keygen writes a new private key to <keyFile> (readable by its owner only) and prints its
+        public key, the value the program trusts (setting TrustedContentKeys).
+
         Exit codes: 0 built or up to date, 1 build failed, 2 bad command line.
         """;
 
@@ -37,9 +50,11 @@ internal sealed record CommandLine(ContentBuildOptions? Options, bool OnlyIfStal
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         if (args.Count == 0 || args.Any(a => a is "-h" or "--help" or "help")) return new CommandLine(null, false, false, ShowHelp: true);
-        if (args[0] != "build") throw new FormatException($"unknown command \"{args[0]}\" (the command is build)");
+        if (args[0] == "keygen")
+            return args.Count == 2 ? new CommandLine(null, false, false, false) { KeyGenFile = args[1] } : throw new FormatException("keygen needs one key file");
+        if (args[0] != "build") throw new FormatException($"unknown command \"{args[0]}\" (the commands are build and keygen)");
 
-        string? content = null, output = null, platform = null, package = null, appVersion = null;
+        string? content = null, output = null, platform = null, package = null, appVersion = null, keyFile = null;
         int? version = null;
         bool ifStale = false, quiet = false;
         for (int i = 1; i < args.Count; i++)
@@ -62,6 +77,7 @@ internal sealed record CommandLine(ContentBuildOptions? Options, bool OnlyIfStal
                 case "-p" or "--platform": platform = Value(); break;
                 case "--package": package = Value(); break;
                 case "--app-version": appVersion = Value(); break;
+                case "--sign-key": keyFile = Value(); break;
                 case "--if-stale": ifStale = true; break;
                 case "-q" or "--quiet": quiet = true; break;
                 default:
@@ -82,7 +98,32 @@ internal sealed record CommandLine(ContentBuildOptions? Options, bool OnlyIfStal
             Platform = platform ?? ContentBuildOptions.DefaultPlatform,
             PackageName = package,
             AppVersion = appVersion,
+            SigningKey = SigningKeyOf(keyFile),
         };
         return new CommandLine(options, ifStale, quiet, ShowHelp: false);
+    }
+
+    private static string? SigningKeyOf(string? keyFile)
+    {
+        string? key;
+        try
+        {
+            key = keyFile is null ? Environment.GetEnvironmentVariable(SigningKeyVariable) : File.ReadAllText(keyFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"--sign-key: {ex.Message}");
+        }
+        if (string.IsNullOrWhiteSpace(key)) return null;
+        try
+        {
+            GameShell.Engine.Bundles.ContentSignature.PublicKeyOf(key);
+        }
+        catch (FormatException)
+        {
+            // The key itself never appears in a message.
+            throw new FormatException(keyFile is null ? $"{SigningKeyVariable} does not hold an Ed25519 private key" : $"--sign-key: {keyFile} does not hold an Ed25519 private key");
+        }
+        return key.Trim();
     }
 }

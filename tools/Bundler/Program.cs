@@ -19,6 +19,7 @@ internal static class Program
             output.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (command.KeyGenFile is { } keyFile) return KeyGen(keyFile, output, errors);
         var options = command.Options! with { Progress = command.Quiet ? null : line => output.WriteLine(line) };
         try
         {
@@ -31,5 +32,21 @@ internal static class Program
             errors.WriteLine($"error: {ex.Message}");
             return 1;
         }
+    }
+
+    private static int KeyGen(string keyFile, TextWriter output, TextWriter errors)
+    {
+        if (File.Exists(keyFile))
+        {
+            errors.WriteLine($"error: {keyFile} exists; a key is never overwritten");
+            return 1;
+        }
+        string key = GameShell.Engine.Bundles.ContentSignature.CreatePrivateKey();
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var writer = new StreamWriter(keyFile, System.Text.Encoding.ASCII, options)) writer.WriteLine(key);
+        output.WriteLine($"wrote the private key to {keyFile}");
+        output.WriteLine($"public key: {GameShell.Engine.Bundles.ContentSignature.PublicKeyOf(key)}");
+        return 0;
     }
 }

@@ -70,12 +70,18 @@ public partial class GameLaunch
         yield return Wait.EndOfFrame;
         string url = GetDownLoadUrl(Md5ListFileName);
         Log.Info("GetMD5File..." + url);
-        SendBootRequest("GetMD5File", url, text => OnMd5List(text, actionContinue));
+        contentVerifier = new ContentListVerifier();
+        SendSignedBootRequest("GetMD5File", url, (text, signature) => OnMd5List(text, actionContinue, signature));
         yield return Wait.EndOfFrame;
     }
 
-    internal void OnMd5List(string text, Action actionContinue)
+    internal void OnMd5List(string text, Action actionContinue, string? signature = null)
     {
+        if (contentVerifier.AcceptList(text, signature) is { } refused)
+        {
+            RefuseContent(refused);
+            return;
+        }
         Log.Info("GetMD5File1:" + text);
         ParseMd5List(text, dicFileDownMD5, log: true);
         string ui = GetABFileName("ui");
@@ -315,6 +321,38 @@ public partial class GameLaunch
         {
             Log.Error(stage + ": the URL \"" + url + "\" is not an absolute URL; is the content server configured?");
         }
+    }
+
+    /// <summary>
+    /// With trusted keys configured, the text's signature is fetched first (a missing one counts as unsigned) and
+    /// handed over with the text; otherwise the text alone is fetched.
+    /// </summary>
+    private void SendSignedBootRequest(string stage, string url, Action<string, string?> onAnswer)
+    {
+        if (!contentVerifier.IsEnabled || ShellConfig.ContentBaseUrl.Length == 0)
+        {
+            SendBootRequest(stage, url, text => onAnswer(text, null));
+            return;
+        }
+        string signatureUrl = ContentListVerifier.SignatureUrl(url);
+        try
+        {
+            HttpMgr.Instance.GetRequestCS(signatureUrl,
+                signature => SendBootRequest(stage, url, text => onAnswer(text, signature)),
+                _ => SendBootRequest(stage, url, text => onAnswer(text, null)),
+                ShellConfig.MaxListBytes);
+        }
+        catch (UriFormatException)
+        {
+            Log.Error(stage + ": the URL \"" + signatureUrl + "\" is not an absolute URL; is the content server configured?");
+        }
+    }
+
+    /// <summary>A list that is not the publisher's stops the boot with the reason on the banner; nothing is installed.</summary>
+    private void RefuseContent(string reason)
+    {
+        Log.Error("content refused: " + reason);
+        ShowBootError("Content refused: " + reason);
     }
 
     /// <summary>A download that cannot be installed stops the boot like a network failure; nothing is recorded.</summary>

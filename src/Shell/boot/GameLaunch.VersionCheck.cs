@@ -17,12 +17,17 @@ public partial class GameLaunch
     {
         UpdateLoading(0, "初始化资源包");
         yield return Wait.EndOfFrame;
-        SendBootRequest("GameVersionCheck", HotUpdateChecks.WithoutCredentials(ShellConfig.GateUrl), OnGateAnswer);
+        SendSignedBootRequest("GameVersionCheck", HotUpdateChecks.WithoutCredentials(ShellConfig.GateUrl), OnGateAnswer);
         yield return Wait.EndOfFrame;
     }
 
-    internal void OnGateAnswer(string answer)
+    internal void OnGateAnswer(string answer, string? signature = null)
     {
+        if (contentVerifier.AcceptGate(answer, signature) is { } refused)
+        {
+            RefuseContent(refused);
+            return;
+        }
         Log.Info("gate:" + answer);
         try
         {
@@ -60,6 +65,12 @@ public partial class GameLaunch
         if (ParseDecimal(appVerNew) < ParseDecimal(appVersion) || ParseWhole(resVerNew) < appResVersion)
         {
             FallBackToShipped();
+        }
+        else if (contentVerifier.RefuseOlderThan(stored) is { } older)
+        {
+            // A valid but old signed pair replayed: going back is only allowed to the shipped copy, above.
+            RefuseContent(older);
+            return false;
         }
         else if (!Tools.isNullString(resDown) && resVerNew != stored)
         {

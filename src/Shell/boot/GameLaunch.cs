@@ -54,6 +54,7 @@ public partial class GameLaunch : ComponentSingleton<GameLaunch>
 #pragma warning disable CS0169, CS0414, CS0649 // download state, written by the download stage
     private List<string> listDownUrl = new();
     private WebRequest? webRequestCurrent;
+    private ContentListVerifier contentVerifier = new();
     private string? fileDownCurrent;
     private string? fileDownCurrentShow;
     private int fileNumsDown;
