@@ -88,13 +88,6 @@ public sealed unsafe partial class LuaEnv
         Volatile.Write(ref _generation, _generation + 1);
     }
 
-    /// <summary>Records the Lua thread that runs now (coroutines resumed by scripts or tasks), and stops an expired entry at once.</summary>
-    internal void SetRunning(IntPtr thread)
-    {
-        _guard->Current = thread;
-        if (IsExpired) throw new LuaScriptException(BudgetMessage());
-    }
-
     internal IntPtr Running => _guard->Current;
 
     private bool IsExpired => _guard->Depth > 0 && Volatile.Read(ref _expiredGeneration) == Volatile.Read(ref _generation);

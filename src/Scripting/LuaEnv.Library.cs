@@ -25,17 +25,22 @@ end
 
 local co = coroutine
 local resume, create, current = co.resume, co.create, co.running
+-- running(thread) records the thread that runs; it answers the watchdog's message once the entry is over budget.
+local function switch(c)
+  local stop = running(c)
+  if stop then error(stop, 0) end
+end
 local function back(prev, ...)
-  running(prev)
+  switch(prev)
   return ...
 end
 co.resume = function(c, ...)
   local prev = current()
-  running(c)
+  switch(c)
   return back(prev, resume(c, ...))
 end
 local function unwrap(prev, ok, ...)
-  running(prev)
+  switch(prev)
   if ok then return ... end
   error((...), 0)
 end
@@ -43,7 +48,7 @@ co.wrap = function(f)
   local c = create(f)
   return function(...)
     local prev = current()
-    running(c)
+    switch(c)
     return unwrap(prev, resume(c, ...))
   end
 end
@@ -168,7 +173,9 @@ return runOne
 
     private int TrackRunning(IntPtr L)
     {
-        SetRunning(LuaApi.Type(L, 1) == LuaApi.TThread ? LuaApi.ToThread(L, 1) : _L);
-        return 0;
+        _guard->Current = LuaApi.Type(L, 1) == LuaApi.TThread ? LuaApi.ToThread(L, 1) : _L;
+        if (!IsExpired) return 0;
+        LuaApi.PushString(L, BudgetMessage());
+        return 1;
     }
 }

@@ -199,7 +199,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         int top = LuaApi.GetTop(L);
         try
         {
-            LuaApi.RawGetI(L, LuaApi.RegistryIndex, LuaApi.RidxGlobals);
+            _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, LuaApi.RidxGlobals);
             LuaApi.PushString(L, name);
             PushAny(L, value);
             LuaApi.RawSet(L, -3);
@@ -221,7 +221,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         try
         {
             int id = AddThunk((env, l) => env.SearchModule(l, loader), "require", instance: false);
-            LuaApi.RawGetI(L, LuaApi.RegistryIndex, _addSearcherRef);
+            _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, _addSearcherRef);
             PushEntryFunction(L, id);
             CallProtected(L, top, 1, 0);
         }
@@ -248,7 +248,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         EnterLua("garbage collection");
         try
         {
-            LuaApi.Gc(L, LuaApi.GcCollect);
+            _ = LuaApi.Gc(L, LuaApi.GcCollect);
         }
         finally
         {
@@ -301,7 +301,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     internal void LoadChunk(IntPtr L, ReadOnlySpan<byte> chunk, string chunkName)
     {
         EnsureStack(L, 4);
-        LuaApi.RawGetI(L, LuaApi.RegistryIndex, _msghRef);
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, _msghRef);
         var name = chunkName.StartsWith('=') || chunkName.StartsWith('@') ? chunkName : "@" + chunkName;
         if (LuaApi.LoadBuffer(L, chunk, name) != LuaApi.Ok)
         {
@@ -335,9 +335,9 @@ public sealed unsafe partial class LuaEnv : IDisposable
         if (LuaApi.Type(L, idx) == LuaApi.TTable)
         {
             idx = LuaApi.AbsIndex(L, idx);
-            LuaApi.RawGetI(L, idx, 1);
+            _ = LuaApi.RawGetI(L, idx, 1);
             var msg = LuaApi.ToManagedString(L, -1) ?? "Lua error";
-            LuaApi.RawGetI(L, idx, 2);
+            _ = LuaApi.RawGetI(L, idx, 2);
             var tb = LuaApi.ToManagedString(L, -1) ?? "";
             LuaApi.Pop(L, 2);
             return new LuaScriptException(msg, tb);
@@ -377,7 +377,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     private int PushPath(IntPtr L, string path)
     {
         EnsureStack(L, 4);
-        LuaApi.RawGetI(L, LuaApi.RegistryIndex, LuaApi.RidxGlobals);
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, LuaApi.RidxGlobals);
         foreach (var part in path.Split('.'))
         {
             if (LuaApi.Type(L, -1) != LuaApi.TTable)
@@ -387,7 +387,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
                 return LuaApi.TNil;
             }
             LuaApi.PushString(L, part);
-            LuaApi.RawGet(L, -2);
+            _ = LuaApi.RawGet(L, -2);
             LuaApi.Rotate(L, -2, 1);
             LuaApi.Pop(L, 1);
         }

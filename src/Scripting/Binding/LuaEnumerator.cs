@@ -96,7 +96,7 @@ internal sealed unsafe class LuaEnumerator : IEnumerator, IDisposable
             Env.EnsureStack(L, 5);
             Env.PushMessageHandler(L);
             Env.PushMoveNext(L);
-            LuaApi.RawGetI(L, LuaApi.RegistryIndex, Ref);
+            _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, Ref);
             int status;
             Env.EnterLua("task");
             try

@@ -21,7 +21,7 @@ internal static unsafe partial class GuardStubs
     {
         try
         {
-            if (!RaiseStubs.IsAvailable || !OperatingSystem.IsLinux()) return;
+            if (RuntimeInformation.ProcessArchitecture != Architecture.X64 || !OperatingSystem.IsLinux()) return;
             if (!NativeLibrary.TryLoad("lua54", typeof(GuardStubs).Assembly, null, out var lib)
                 || !NativeLibrary.TryGetExport(lib, "lua_error", out var luaError)
                 || !NativeLibrary.TryGetExport(lib, "lua_sethook", out var setHook)) return;
