@@ -32,10 +32,17 @@ internal static class DesktopProgram
         }
         var app = new DesktopApp(options, settings) { UsesJitProfile = jitProfile };
         ConsoleCancelEventHandler? onCancel = null;
+        System.Runtime.InteropServices.PosixSignalRegistration? onTerminate = null;
         if (cancel)
         {
             onCancel = (_, e) => { e.Cancel = true; app.RequestStop(); };
             Console.CancelKeyPress += onCancel;
+            // A service manager's stop ends the run like Ctrl+C: after the current frame, with the log closed properly.
+            onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+            {
+                c.Cancel = true;
+                app.RequestStop();
+            });
         }
         try
         {
@@ -44,6 +51,7 @@ internal static class DesktopProgram
         finally
         {
             if (onCancel is not null) Console.CancelKeyPress -= onCancel;
+            onTerminate?.Dispose();
         }
     }
 
