@@ -23,7 +23,7 @@ public sealed unsafe partial class LuaEnv
     private string? _entryName;
 
     /// <summary>True when the environment stops scripts that run past the budget and refuses heap growth past the cap.</summary>
-    public bool IsGuarded => GuardStubs.IsAvailable;
+    public static bool IsGuarded => GuardStubs.IsAvailable;
 
     /// <summary>Bytes of the Lua heap as the allocator counts them (0 where the guarded allocator is not available).</summary>
     internal long AllocatedBytes => _guard->Used;

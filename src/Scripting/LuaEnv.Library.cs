@@ -150,7 +150,7 @@ return runOne
             {
                 EnsureStack(L, 3);
                 PushMessageHandler(L);
-                LuaApi.RawGetI(L, LuaApi.RegistryIndex, _finalizerRef);
+                _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, _finalizerRef);
                 CallProtected(L, top, 0, 1, "__gc metamethod");
                 more = LuaApi.ToBoolean(L, -1) != 0;
             }

@@ -39,11 +39,11 @@ public class ContainmentTests
             f.Env.DoString("print('a', 1, nil, true, setmetatable({}, { __tostring = function() return 'T' end }))");
             Assert.Equal(["a\t1\tnil\ttrue\tT"], lines);
             Assert.Contains("__tostring", f.ErrorOf("print(setmetatable({}, { __tostring = function() return {} end }))"));
-            Assert.DoesNotContain(f.Errors, e => e.Contains("full standard library"));
+            Assert.DoesNotContain(f.Errors, e => e.Contains("full standard library", StringComparison.Ordinal));
         }
         using var full = new ScriptFixture(new LuaEnvOptions { FullLibrary = true });
         Assert.Equal(true, full.Eval("io ~= nil and debug.getregistry ~= nil"));
-        Assert.Contains(full.Errors, e => e.Contains("full standard library"));
+        Assert.Contains(full.Errors, e => e.Contains("full standard library", StringComparison.Ordinal));
     }
 
     public static TheoryData<string> EndlessChunks => new()
@@ -65,7 +65,7 @@ public class ContainmentTests
     public void AChunkThatNeverEndsIsStoppedAndTheEnvironmentGoesOn(string chunk)
     {
         using var f = new ScriptFixture(new LuaEnvOptions { TimeBudget = TimeSpan.FromMilliseconds(200) });
-        if (!f.Env.IsGuarded) return;
+        if (!LuaEnv.IsGuarded) return;
         var e = Assert.Throws<LuaScriptException>(() => f.Env.DoString(chunk, "endless.lua"));
         Assert.Contains("ran longer than its time budget of 0.2 s", e.Message);
         Assert.Equal(2L, f.Eval("1 + 1"));
@@ -76,14 +76,14 @@ public class ContainmentTests
     public void ABudgetErrorNamesTheCallbackTheHostCalledAndReachesFinalizers()
     {
         using var f = new ScriptFixture(new LuaEnvOptions { TimeBudget = TimeSpan.FromMilliseconds(200) });
-        if (!f.Env.IsGuarded) return;
+        if (!LuaEnv.IsGuarded) return;
         f.Env.DoString("function spin() while true do end end");
         var spin = f.Env.GetFunction<Action>("spin")!;
         using (f.Env.NameEntries("luaLateUpdate")) spin();
-        Assert.Contains(f.Errors, e => e.StartsWith("Lua error in luaLateUpdate: luaLateUpdate ran longer than its time budget"));
+        Assert.Contains(f.Errors, e => e.StartsWith("Lua error in luaLateUpdate: luaLateUpdate ran longer than its time budget", StringComparison.Ordinal));
         f.Env.DoString("setmetatable({}, { __gc = function() while true do end end })");
         f.Env.FullGc();
-        Assert.Contains(f.Errors, e => e.Contains("__gc metamethod ran longer than its time budget"));
+        Assert.Contains(f.Errors, e => e.Contains("__gc metamethod ran longer than its time budget", StringComparison.Ordinal));
         Assert.Equal(2L, f.Eval("1 + 1"));
     }
 
@@ -101,7 +101,7 @@ public class ContainmentTests
     public void AllocationsPastTheHeapCapAreMemoryErrorsAndTheHeapComesBack(string chunk)
     {
         using var f = new ScriptFixture(new LuaEnvOptions { HeapLimitBytes = 32L << 20 });
-        if (!f.Env.IsGuarded) return;
+        if (!LuaEnv.IsGuarded) return;
         var e = Assert.Throws<LuaScriptException>(() => f.Env.DoString(chunk));
         Assert.Contains("not enough memory", e.Message);
         f.Env.FullGc();
@@ -136,7 +136,7 @@ public class ContainmentTests
     public void HostCallsAtTheHeapCapStillWork()
     {
         using var f = new ScriptFixture(new LuaEnvOptions { HeapLimitBytes = 32L << 20 });
-        if (!f.Env.IsGuarded) return;
+        if (!LuaEnv.IsGuarded) return;
         var ran = f.Env.DoString("""
             local t = {}
             pcall(function() while true do t[#t + 1] = string.rep('y', 65536) .. #t end end)
@@ -158,7 +158,7 @@ public class ContainmentTests
 
         f.Env.DoString("function fails() error('on its own') end");
         f.Env.GetFunction<Action>("fails")!();
-        Assert.Contains(f.Errors, e => e.StartsWith("Lua error in Action callback:") && e.Contains("on its own"));
+        Assert.Contains(f.Errors, e => e.StartsWith("Lua error in Action callback:", StringComparison.Ordinal) && e.Contains("on its own", StringComparison.Ordinal));
     }
 
     public static TheoryData<string> OddErrors => new()

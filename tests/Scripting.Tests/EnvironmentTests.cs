@@ -93,9 +93,9 @@ public class EnvironmentTests
         f.Env.DoString("warn('@on') warn('low ', 'fuel') setmetatable({}, { __gc = function() error('in finalizer') end }) collectgarbage()");
         Assert.Contains("Lua warning: low fuel", f.Errors);
         // Script finalizers run on the host's next tick, outside the collector.
-        Assert.DoesNotContain(f.Errors, e => e.Contains("in finalizer"));
+        Assert.DoesNotContain(f.Errors, e => e.Contains("in finalizer", StringComparison.Ordinal));
         f.Env.Tick();
-        Assert.Contains(f.Errors, e => e.StartsWith("Lua error in __gc metamethod:") && e.Contains("in finalizer"));
+        Assert.Contains(f.Errors, e => e.StartsWith("Lua error in __gc metamethod:", StringComparison.Ordinal) && e.Contains("in finalizer", StringComparison.Ordinal));
     }
 
     [Fact]

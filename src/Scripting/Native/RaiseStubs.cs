@@ -107,7 +107,7 @@ internal static unsafe partial class RaiseStubs
         public void MovImm64(byte rex, byte opcode, IntPtr value)
         {
             Bytes([rex, opcode]);
-            Bytes(BitConverter.GetBytes((long)value));
+            Bytes(BitConverter.GetBytes(value));
         }
 
         public void Bytes(scoped ReadOnlySpan<byte> code)
@@ -146,7 +146,7 @@ internal static unsafe partial class RaiseStubs
         private void MovRax(IntPtr value)
         {
             Bytes([0x48, 0xB8]);
-            Bytes(BitConverter.GetBytes((long)value));
+            Bytes(BitConverter.GetBytes(value));
         }
     }
 }
