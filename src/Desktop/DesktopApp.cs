@@ -26,6 +26,11 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
     public int Run()
     {
         AppPaths.Current = AppPaths.CreateDefault(settings.PersistentDataFolder.Length == 0 ? null : Path.GetFullPath(settings.PersistentDataFolder));
+        if (!DataFolderLock.TryAcquire(AppPaths.Current.PersistentDataPath))
+        {
+            Console.Error.WriteLine($"GameShell.Desktop: the data folder {AppPaths.Current.PersistentDataPath} is in use by another running GameShell; this one exits");
+            return ExitFailed;
+        }
         if (UsesJitProfile) StartJitProfile(AppPaths.Current.PersistentDataPath);
         using var logFile = Log.AddFileSink();
         Log.Info($"GameShell.Desktop: starting ({(options.Headless ? "headless" : "window")}); {AppPaths.Current}");

@@ -50,6 +50,8 @@ public static class EmbeddedContentServer
             return program(rest);
         }
         var paths = AppPaths.CreateDefault(settings.PersistentDataFolder.Length == 0 ? null : Path.GetFullPath(settings.PersistentDataFolder), streamingAssetsPath);
+        // A folder another program uses is left alone; the program says so and exits.
+        if (!DataFolderLock.TryAcquire(paths.PersistentDataPath)) return program(rest);
         string? content = contentOption ?? FindContentFolder();
         if (content is null)
         {

@@ -99,14 +99,19 @@ public partial class GameLaunch
     {
         string[] lines = text.Split('\n');
         if (log) Log.Info("GetMD5File2:" + lines.Length);
+        int logged = 0;
         foreach (string line in lines)
         {
-            if (log) Log.Info("GetMD5File3:" + line);
+            // A list padded with millions of lines must not become millions of log lines.
+            if (log && logged++ < MaxLoggedListLines) Log.Info("GetMD5File3:" + line);
             string[] pieces = line.Split('=');
             if (pieces.Length < 2) continue;
             into[pieces[0]] = pieces[1];
         }
+        if (log && lines.Length > MaxLoggedListLines) Log.Info($"GetMD5File3: ... {lines.Length - MaxLoggedListLines} more lines not logged");
     }
+
+    private const int MaxLoggedListLines = 2000;
 
     /// <summary>The most body bytes that unfinished installs hold before the next fetch waits for them.</summary>
     internal const long DefaultMaxInstallingBytes = 32L * 1024 * 1024;
