@@ -49,7 +49,7 @@ public sealed partial class ContentServerHost : IAsyncDisposable
         Requests = new RequestLog(options.RequestLogCapacity);
         app = Build(options);
         logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameShell.ContentServer");
-        sockets = new GameSocketHub(options.MaxWebSocketMessageBytes, logger);
+        sockets = new GameSocketHub(options.MaxWebSocketMessageBytes, options.WebSocketIdleTimeout, logger);
         MapPipeline(app, new FaultMiddleware(Faults, time, logger, stopping.Token));
     }
 
@@ -145,6 +145,9 @@ public sealed partial class ContentServerHost : IAsyncDisposable
             k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = options.MaxRequestHeaderBytes;
             k.Limits.MaxRequestLineSize = Math.Min(8192, options.MaxRequestHeaderBytes);
+            // Connections that send nothing would otherwise stay open for minutes each.
+            k.Limits.KeepAliveTimeout = options.IdleConnectionTimeout;
+            k.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
             k.Listen(address, options.Port, l => l.Protocols = HttpProtocols.Http1);
         });
         builder.Services.AddRoutingCore();

@@ -31,6 +31,15 @@ public sealed class ContentServerOptions
 
     public int MaxWebSocketMessageBytes { get; init; } = 64 * 1024;
 
+    /// <summary>A connection that sends nothing for this long (before or between requests) is closed.</summary>
+    public TimeSpan IdleConnectionTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A request whose headers have not all arrived after this long is cut off.</summary>
+    public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A WebSocket whose client sends no message for this long is closed.</summary>
+    public TimeSpan WebSocketIdleTimeout { get; init; } = TimeSpan.FromMinutes(2);
+
     /// <summary>How many requests the in-memory request log keeps (oldest dropped first).</summary>
     public int RequestLogCapacity { get; init; } = 1000;
 

@@ -7,9 +7,10 @@ namespace GameShell.ContentServer.Game;
 
 /// <summary>
 /// The sample game's WebSocket endpoint: every text message is echoed to its sender, and a message starting
-/// with "broadcast:" goes unchanged to every connected client instead (the sender included). Owns the open sockets.
+/// with "broadcast:" goes unchanged to every connected client instead (the sender included). A client silent for
+/// the idle timeout is dropped. Owns the open sockets.
 /// </summary>
-internal sealed class GameSocketHub(int maxMessageBytes, ILogger logger)
+internal sealed class GameSocketHub(int maxMessageBytes, TimeSpan idleTimeout, ILogger logger)
 {
     public const string BroadcastPrefix = "broadcast:";
     private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(5);
@@ -79,7 +80,9 @@ internal sealed class GameSocketHub(int maxMessageBytes, ILogger logger)
         using var message = new MemoryStream();
         while (true)
         {
-            var result = await client.Socket.ReceiveAsync(buffer, CancellationToken.None);
+            // A receive cancelled by the idle timeout aborts the socket: RunAsync ends it as a vanished client.
+            using var idle = new CancellationTokenSource(idleTimeout);
+            var result = await client.Socket.ReceiveAsync(buffer, idle.Token);
             if (result.MessageType == WebSocketMessageType.Close)
             {
                 // Echo the client's status and reason, as game servers do.
