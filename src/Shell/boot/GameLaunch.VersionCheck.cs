@@ -33,7 +33,7 @@ public partial class GameLaunch
         {
             if (ReadGateAnswer(answer)) StartTask(DownLoadRes());
         }
-        catch (Exception ex) when (ex is JsonException or InvalidDataException or KeyNotFoundException or FormatException or OverflowException)
+        catch (Exception ex) when (ex is JsonException or InvalidDataException or KeyNotFoundException or FormatException or OverflowException or ArgumentException or InvalidOperationException)
         {
             Log.Error("GameVersionCheck: malformed gate answer: " + ex.Message);
         }
