@@ -13,6 +13,7 @@ public sealed partial class ContentServerHost
 {
     public const string StatusPath = "/api/status";
     public const string LoginPath = "/api/login";
+    public const string LeaderboardPath = "/api/leaderboard";
     private const string ServerName = "GameShell sample server";
 
     private void MapPipeline(WebApplication web, FaultMiddleware faultMiddleware)
@@ -27,6 +28,7 @@ public sealed partial class ContentServerHost
         web.MapMethods(GatePath + ".sig", [HttpMethods.Get, HttpMethods.Head], context => ServeGateAsync(context, gateFile + ".sig", "text/plain"));
         web.Map(WebSocketPath, AcceptWebSocketAsync);
         web.MapGet(StatusPath, ServeStatusAsync);
+        web.MapGet(LeaderboardPath, context => Leaderboard.Handle(context.Request, leaderboardSize, time).ExecuteAsync(context));
         web.MapPost(LoginPath, async context => await (await PlayerLogin.HandleAsync(context.Request)).ExecuteAsync(context));
     }
 

@@ -13,6 +13,12 @@ public static class ShellComponents
             .Register<AlertTopUI>()
             .Register<MyProgressBar>()
             .Register<MyUIPanel>()
-            .Register<MyLuaObject>();
+            .Register<MyLuaObject>()
+            .Register<MyToggleItem>()
+            .Register<MyListGrid>()
+            .Register<MyListSelect>()
+            .Register<MyListToggle>()
+            .Register<RecyclingList.UIRecyclingList>()
+            .Register<MyTimerCountDown>();
     }
 }

@@ -22,6 +22,7 @@ public static class ShellScriptRegistry
         ScriptRegistry.Register(r);
         ServicesRegistry.Register(r);
         UiRegistry.Register(r);
+        ListsRegistry.Register(r);
         return r;
     }
 }

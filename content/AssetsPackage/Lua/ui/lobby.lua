@@ -3,6 +3,7 @@
 local api = require("net.api")
 local log = require("util.log")
 local result = require("ui.result")
+local tabs = require("ui.tabs")
 local tables = require("data.tables")
 local ui = require("util.ui")
 
@@ -95,6 +96,7 @@ function M.open()
     setStatus("Settings arrive in a later version.")
   end)
   tables.whenLoaded(fillFromTables)
+  tabs.open(function() return string.match(ui.inputText(view.nameInput) or "", "^%s*(.-)%s*$") end)
   showServerStatus()
   log.info("lobby open, resource version " .. tostring(host.GameLaunch.appResVersion))
   return panel
