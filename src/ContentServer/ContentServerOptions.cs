@@ -40,8 +40,14 @@ public sealed class ContentServerOptions
     /// <summary>A request whose headers have not all arrived after this long is cut off.</summary>
     public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>A WebSocket whose client sends no message for this long is closed.</summary>
-    public TimeSpan WebSocketIdleTimeout { get; init; } = TimeSpan.FromMinutes(2);
+    /// <summary>A lobby player who sends more messages than this within one second is disconnected (1008).</summary>
+    public int MaxWebSocketMessagesPerSecond { get; init; } = 20;
+
+    /// <summary>A lobby player who sends nothing for this long is disconnected.</summary>
+    public TimeSpan WebSocketIdleTimeout { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Lobby connections beyond this are refused with 503.</summary>
+    public int MaxWebSocketClients { get; init; } = 4096;
 
     /// <summary>How many requests the in-memory request log keeps (oldest dropped first).</summary>
     public int RequestLogCapacity { get; init; } = 1000;

@@ -22,6 +22,8 @@ public static class ShellScriptRegistry
         ScriptRegistry.Register(r);
         ServicesRegistry.Register(r);
         UiRegistry.Register(r);
+        SoundRegistry.Register(r);
+        WebSocketRegistry.Register(r);
         ListsRegistry.Register(r);
         return r;
     }

@@ -11,6 +11,11 @@ local layouts = {
     objects = { "Panel", "NameInput", "StartButton", "GearButton", "Banner" },
   },
   ["UI/result.prefab"] = { labels = { "Greeting", "Detail" }, objects = { "Panel", "BackButton" } },
+  ["UI/chat.prefab"] = { labels = { "Lines", "Heading" }, objects = { "Input", "SendButton" } },
+  ["UI/settings.prefab"] = {
+    labels = { "MusicValue", "SoundValue" },
+    objects = { "MusicToggle", "SoundToggle", "MusicSlider", "SoundSlider", "CloseButton" },
+  },
   ["UI/tabs.prefab"] = { labels = {}, objects = { "Bar" } },
 }
 
@@ -41,7 +46,10 @@ for path in pairs(layouts) do fake.cache[path] = { template = path } end
 local function newObject(name)
   return {
     Name = name, IsAlive = true,
-    components = { InputField = { Text = "" }, Button = { Interactable = true }, MyListToggle = newToggleList() },
+    components = {
+      InputField = { Text = "" }, Button = { Interactable = true }, Toggle = { IsOn = false }, Slider = { Value = 0 },
+      MyListToggle = newToggleList(),
+    },
     GetComponent = function(self, typeName)
       if typeName == "InputField" and fake.inputFails then error("GetComponent: no input field") end
       return self.components[typeName]
@@ -72,8 +80,20 @@ fake.http = {
 }
 
 fake.soundMgr = {
+  musicMuted = false, soundMuted = false, musicVolume = 1, soundVolume = 1, writes = {},
   play_sound = function(_, path) fake.sounds[#fake.sounds + 1] = path; return 0 end,
   play_music = function(_, path) fake.music[#fake.music + 1] = path end,
+  set_music_mute = function(self, mute) self.musicMuted = mute; self.writes[#self.writes + 1] = "music_muted" end,
+  set_sound_mute = function(self, mute) self.soundMuted = mute; self.writes[#self.writes + 1] = "sound_muted" end,
+  set_music_volume = function(self, v) self.musicVolume = v; self.writes[#self.writes + 1] = "music_volume" end,
+  set_sound_volume = function(self, v) self.soundVolume = v; self.writes[#self.writes + 1] = "sound_volume" end,
+}
+
+-- The WebSocket: connects record their URL and callbacks; a test opens it, delivers messages or closes it.
+fake.socket = {
+  connects = {}, sent = {},
+  startConnetct = function(self, url, ok, err, recv) self.connects[#self.connects + 1] = { url = url, ok = ok, err = err, recv = recv } end,
+  SendMsg = function(self, text) self.sent[#self.sent + 1] = text end,
 }
 
 host = {
@@ -88,7 +108,11 @@ host = {
   },
   ResMgr = { Instance = { GetAssetCache = function(_, path) return fake.cache[path] end } },
   Object = { Instantiate = instantiate },
-  Tools = { getPrefsValue = function(key, default) return fake.prefs[key] or default end },
+  Tools = {
+    getPrefsValue = function(key, default) return fake.prefs[key] or default end,
+    setPrefsValue = function(key, value) fake.prefs[key] = value end,
+  },
+  MyWebSocket = { Instance = fake.socket },
   TxtMgr = { SetTextValue = function(label, text) label.Text = text end },
   MyLuaObject = { addButtonListener = function(obj, fn) obj.onClick = fn end },
   HttpMgr = { getInstance = function() return fake.http end },
@@ -104,6 +128,12 @@ host = {
 
 -- Helpers for the tests.
 function fake.lobby() return fake.opened["UI/lobby.prefab"] end
+function fake.chat() return fake.opened["UI/chat.prefab"] end
+function fake.settings() return fake.opened["UI/settings.prefab"] end
+function fake.frame() host.LuaMgr.Instance.luaMainUpdate() end
+function fake.socketOpen() fake.socket.connects[#fake.socket.connects].ok() end
+function fake.socketSays(text) fake.socket.connects[#fake.socket.connects].recv(text) end
+function fake.socketCloses(reason) fake.socket.connects[#fake.socket.connects].err(reason) end
 function fake.result() return fake.opened["UI/result.prefab"] end
 function fake.tabs() return fake.opened["UI/tabs.prefab"].objects.Bar.components.MyListToggle end
 function fake.lastRequest() return fake.requests[#fake.requests] end
@@ -115,6 +145,7 @@ end
 function fake.typeName(text) fake.lobby().objects.NameInput.components.InputField.Text = text end
 function fake.startEnabled() return fake.lobby().objects.StartButton.components.Button.Interactable end
 function fake.click(name)
-  local obj = fake.lobby().objects[name] or fake.result().objects[name]
+  local obj = fake.lobby().objects[name] or (fake.result() and fake.result().objects[name])
+    or (fake.chat() and fake.chat().objects[name]) or (fake.settings() and fake.settings().objects[name])
   obj.onClick()
 end

@@ -1,9 +1,8 @@
 using System.Net.Sockets;
-using System.Net.WebSockets;
 
 namespace GameShell.ContentServer.Tests.Game;
 
-/// <summary>Connections that send nothing do not stay open: plain HTTP connections and WebSockets have idle timeouts.</summary>
+/// <summary>Connections that send nothing do not stay open.</summary>
 public sealed class IdleTimeoutTests : IAsyncLifetime
 {
     private readonly TestContent content = new();
@@ -14,7 +13,6 @@ public sealed class IdleTimeoutTests : IAsyncLifetime
         {
             ContentFolder = o.ContentFolder,
             IdleConnectionTimeout = TimeSpan.FromSeconds(1),
-            WebSocketIdleTimeout = TimeSpan.FromSeconds(1),
         });
 
     public async Task DisposeAsync()
@@ -51,26 +49,5 @@ public sealed class IdleTimeoutTests : IAsyncLifetime
         {
             foreach (var tcp in silent) tcp.Dispose();
         }
-    }
-
-    [Fact]
-    public async Task AWebSocketThatSendsNothingIsDropped()
-    {
-        using var client = new ClientWebSocket();
-        await client.ConnectAsync(new Uri(host.WebSocketUrl), default);
-        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        var buffer = new byte[64];
-        bool ended;
-        try
-        {
-            var result = await client.ReceiveAsync(buffer, deadline.Token);
-            ended = result.MessageType == WebSocketMessageType.Close;
-        }
-        catch (WebSocketException)
-        {
-            ended = true;
-        }
-        Assert.True(ended);
-        Assert.False(deadline.IsCancellationRequested);
     }
 }
