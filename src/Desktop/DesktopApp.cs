@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime;
 using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
+using GameShell.Engine.Rendering;
 using GameShell.Engine.Templates;
 
 namespace GameShell.Desktop;
@@ -38,6 +39,9 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         LuaMgr.ScriptOptions = LuaMgr.WithLogPrint(settings.Scripts.ToOptions());
         if (settings.Scripts.FullLibrary) Log.Warning("GameShell.Desktop: scripts get the full Lua library (Scripts:FullLibrary is a development setting)");
         BootPrewarm.Start();
+        // Both modes know the same shaders, so materials read the same defaults with or without a window.
+        ShellConfig.RimLightShader = settings.RimLightShader;
+        BuiltInShaders.Register(settings.RimLightShader);
         try
         {
             using var backend = CreateBackend();

@@ -6,7 +6,8 @@ public static class ShellComponents
     public static ComponentRegistry Register(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        return registry
+        // The shell's effects sit on 3D scene objects, so templates that use them also name scene components.
+        return GameShell.Engine.Scene3D.SceneComponents.RegisterAll(registry)
             .Register<GameLaunch>()
             .Register<GameConfig>()
             .Register<GameLoadUI>()
@@ -14,6 +15,10 @@ public static class ShellComponents
             .Register<MyProgressBar>()
             .Register<MyUIPanel>()
             .Register<MyLuaObject>()
+            .Register<MyObj>()
+            .Register<MyParticle>()
+            .Register<AnimationMgr>()
+            .Register<ParticleMgr>()
             .Register<MyToggleItem>()
             .Register<MyListGrid>()
             .Register<MyListSelect>()

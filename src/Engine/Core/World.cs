@@ -19,6 +19,7 @@ public sealed partial class World : IDisposable, ITaskHost
     private readonly List<Scene> _scenes = new();
     private readonly List<Action>[] _handlers;
     private double _lastClock;
+    private Action<Exception>? _reportQueued; // made once: a lambda here would allocate every frame
     private bool _inFrame;
     private readonly bool _ownsContext;
 
@@ -77,6 +78,9 @@ public sealed partial class World : IDisposable, ITaskHost
     /// <summary>Adds work to a phase of every frame; handlers of a phase run in the order added, after the phase's own work.</summary>
     public void AddPhaseHandler(FramePhase phase, Action handler) => _handlers[(int)phase].Add(handler);
 
+    /// <summary>Adds work to a phase ahead of the handlers already there (a scene drawn before the UI that was installed first).</summary>
+    public void AddPhaseHandlerFirst(FramePhase phase, Action handler) => _handlers[(int)phase].Insert(0, handler);
+
     public void RemovePhaseHandler(FramePhase phase, Action handler) => _handlers[(int)phase].Remove(handler);
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
@@ -104,7 +108,7 @@ public sealed partial class World : IDisposable, ITaskHost
         try
         {
             AdvanceClock();
-            Queue.Drain(ex => Report(ex, "main-thread work"));
+            Queue.Drain(_reportQueued ??= ex => Report(ex, "main-thread work"));
             RunHandlers(FramePhase.MainThreadWork);
             RunHandlers(FramePhase.Input);
             RunFixedSteps();

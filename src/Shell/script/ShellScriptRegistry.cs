@@ -22,6 +22,7 @@ public static class ShellScriptRegistry
         ScriptRegistry.Register(r);
         ServicesRegistry.Register(r);
         UiRegistry.Register(r);
+        EffectsRegistry.Register(r);
         SoundRegistry.Register(r);
         WebSocketRegistry.Register(r);
         ListsRegistry.Register(r);
