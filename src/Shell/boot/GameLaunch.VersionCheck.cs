@@ -17,17 +17,12 @@ public partial class GameLaunch
     {
         UpdateLoading(0, "初始化资源包");
         yield return Wait.EndOfFrame;
-        SendSignedBootRequest("GameVersionCheck", HotUpdateChecks.WithoutCredentials(ShellConfig.GateUrl), OnGateAnswer);
+        SendBootRequest(GateStage, HotUpdateChecks.WithoutCredentials(ShellConfig.GateUrl), OnGateAnswer);
         yield return Wait.EndOfFrame;
     }
 
-    internal void OnGateAnswer(string answer, string? signature = null)
+    internal void OnGateAnswer(string answer)
     {
-        if (contentVerifier.AcceptGate(answer, signature) is { } refused)
-        {
-            RefuseContent(refused);
-            return;
-        }
         Log.Info("gate:" + answer);
         try
         {
@@ -104,11 +99,4 @@ public partial class GameLaunch
 
     private static int ParseWhole(string text) =>
         int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
-
-    /// <summary>The alert banner for a stopping boot error: default title, no button.</summary>
-    private void ShowBootError(string text)
-    {
-        if (alertTopUI is { IsAlive: true } alert) alert.ShowTopUI(text, "", null);
-        else Log.Error("boot error (no alert banner): " + text);
-    }
 }

@@ -24,6 +24,20 @@ public sealed class ContentSignatureTests : IDisposable
 
     private static string Sign(string key, string role, long version, string text) => ContentSignature.Sign(key, role, version, Encoding.UTF8.GetBytes(text));
 
+    /// <summary>The boot's answer path for a 200 answer of <paramref name="text"/> with <paramref name="signature"/>.</summary>
+    private static void Answer(BootLaunchFixture f, string stage, string text, string? signature, Action<string> onAccepted)
+    {
+        using var request = new HttpClientRequest(new Uri("http://127.0.0.1/qel_res/new/edit/ab_hash.txt"), HttpMethods.Get, (_, _) => { });
+        if (f.Launch.AcceptBootAnswer(stage, request, new HttpClientResponse(200, Encoding.UTF8.GetBytes(text)), signature) is { } accepted)
+            onAccepted(accepted);
+    }
+
+    private static void ListAnswer(BootLaunchFixture f, string text, string? signature, Action listed) =>
+        Answer(f, GameLaunch.Md5ListStage, text, signature, accepted => f.Launch.OnMd5List(accepted, listed));
+
+    private static void GateAnswer(BootLaunchFixture f, string text, string? signature) =>
+        Answer(f, GameLaunch.GateStage, text, signature, f.Launch.OnGateAnswer);
+
     public static TheoryData<string, string?, string?, string> Refusals => new()
     {
         // case, list signature, gate signature, the banner's reason
@@ -56,8 +70,8 @@ public sealed class ContentSignatureTests : IDisposable
             _ => Sign(Publisher, ContentSignature.GateRole, 5, Gate),
         };
         bool listed = false;
-        _f.Launch.OnMd5List(List, () => listed = true, listSig);
-        if (listed) _f.Launch.OnGateAnswer(Gate, gateSig);
+        ListAnswer(_f, List, listSig, () => listed = true);
+        if (listed) GateAnswer(_f, Gate, gateSig);
         Assert.Contains($"boot error (no alert banner): Content refused: {reason}", _f.Log.Lines);
         Assert.Empty(_f.Launch.DownloadQueue);
         Assert.Equal(list is "list", listed);
@@ -73,17 +87,17 @@ public sealed class ContentSignatureTests : IDisposable
             using var f = new BootLaunchFixture();
             f.World.Step();
             bool listed = false;
-            f.Launch.OnMd5List(List, () => listed = true, Sign(key, ContentSignature.ListRole, 5, List));
+            ListAnswer(f, List, Sign(key, ContentSignature.ListRole, 5, List), () => listed = true);
             Assert.True(listed);
-            f.Launch.OnGateAnswer(Gate, Sign(key, ContentSignature.GateRole, 5, Gate));
+            GateAnswer(f, Gate, Sign(key, ContentSignature.GateRole, 5, Gate));
             Assert.Contains("resVer:5 - 1", f.Log.Lines);
             Assert.DoesNotContain(f.Log.Lines, l => l.Contains("Content refused", StringComparison.Ordinal));
         }
 
         // A valid pair of version 5 replayed once version 7 is installed.
         _f.Settings.SetString("resVer", "7");
-        _f.Launch.OnMd5List(List, () => { }, Sign(Publisher, ContentSignature.ListRole, 5, List));
-        _f.Launch.OnGateAnswer(Gate, Sign(Publisher, ContentSignature.GateRole, 5, Gate));
+        ListAnswer(_f, List, Sign(Publisher, ContentSignature.ListRole, 5, List), () => { });
+        GateAnswer(_f, Gate, Sign(Publisher, ContentSignature.GateRole, 5, Gate));
         Assert.Contains("boot error (no alert banner): Content refused: the signed content version 5 is older than the installed version 7", _f.Log.Lines);
         Assert.Empty(_f.Launch.DownloadQueue);
 
@@ -92,8 +106,8 @@ public sealed class ContentSignatureTests : IDisposable
         using var g = new BootLaunchFixture();
         g.World.Step();
         g.Settings.SetString("resVer", "7");
-        g.Launch.OnMd5List(List, () => { }, Sign(Publisher, ContentSignature.ListRole, 5, List));
-        g.Launch.OnGateAnswer(fallBack, Sign(Publisher, ContentSignature.GateRole, 5, fallBack));
+        ListAnswer(g, List, Sign(Publisher, ContentSignature.ListRole, 5, List), () => { });
+        GateAnswer(g, fallBack, Sign(Publisher, ContentSignature.GateRole, 5, fallBack));
         Assert.DoesNotContain(g.Log.Lines, l => l.Contains("Content refused", StringComparison.Ordinal));
         Assert.Contains("resVer:5 - 7", g.Log.Lines);
         Assert.Empty(g.Launch.DownloadQueue);
@@ -106,7 +120,7 @@ public sealed class ContentSignatureTests : IDisposable
         ContentListVerifier.TrustedKeys = [];
         f.World.Step();
         bool listed = false;
-        f.Launch.OnMd5List(List, () => listed = true);
+        ListAnswer(f, List, null, () => listed = true);
         Assert.True(listed, string.Join("\n", f.Log.Lines));
         Assert.Equal("file.sig", ContentListVerifier.SignatureUrl("file"));
         Assert.Equal("http://h/gate/version.sig?x=1", ContentListVerifier.SignatureUrl("http://h/gate/version?x=1"));
