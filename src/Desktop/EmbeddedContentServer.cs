@@ -51,6 +51,7 @@ public static class EmbeddedContentServer
             ShellConfig.GateUrl = settings.VersionGateUrl.Length > 0 ? settings.VersionGateUrl : ShellSettings.GateUrlOf(settings.ContentServerUrl);
             return program(rest);
         }
+        string? scriptKey = settings.ScriptKey.Length > 0 ? settings.ScriptKey : null;
         var paths = AppPaths.CreateDefault(settings.PersistentDataFolder.Length == 0 ? null : Path.GetFullPath(settings.PersistentDataFolder), streamingAssetsPath);
         // A folder another program uses is left alone; the program says so and exits.
         if (!DataFolderLock.TryAcquire(paths.PersistentDataPath)) return program(rest);
@@ -61,13 +62,16 @@ public static class EmbeddedContentServer
             return program(rest);
         }
         ContentServerHost server;
+        (int Version, string SigningKey) watched;
         try
         {
             content = Path.GetFullPath(content);
             string signingKey = SigningKey(paths, settings.ContentSigningKeyFile);
-            string served = PrepareBuilds(content, paths, options.ContentVersion ?? ContentVersions.Latest(content), signingKey);
+            int version = options.ContentVersion ?? ContentVersions.Latest(content);
+            string served = PrepareBuilds(content, paths, version, scriptKey, signingKey);
             // What this program builds and serves itself it also checks, as it would a server of the publisher's.
             ContentListVerifier.TrustedKeys = [.. settings.TrustedContentKeys, Engine.Bundles.ContentSignature.PublicKeyOf(signingKey)];
+            watched = (version, signingKey);
             server = ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = served }).GetAwaiter().GetResult();
         }
         catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or FormatException)
@@ -83,6 +87,7 @@ public static class EmbeddedContentServer
             ApplyServiceSettings(settings, server.WebSocketUrl);
             Log.Info("EmbeddedContentServer: serving " + content + " at " + server.BaseUrl);
             var warm = WarmUpAsync(server.ContentUrl(GameLaunch.GetPlatform()) + "ab_hash.txt");
+            using var watcher = options.Watch ? Watch(content, paths, watched.Version, scriptKey, watched.SigningKey) : null;
             int code = program(rest);
             warm.GetAwaiter().GetResult();
             return code;
@@ -91,6 +96,19 @@ public static class EmbeddedContentServer
         {
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>Rebuilds the served content when the content folder changes and tells the running game (--watch).</summary>
+    private static ContentWatcher Watch(string content, AppPaths paths, int version, string? scriptKey, string signingKey)
+    {
+        var signal = ContentChangeSignal.Current ??= new ContentChangeSignal();
+        string list = Path.Combine(paths.PersistentDataPath, ServedBuildFolder, "build", "ab_hash.txt");
+        return new ContentWatcher(content, () =>
+        {
+            string before = File.Exists(list) ? File.ReadAllText(list) : "";
+            PrepareBuilds(content, paths, version, scriptKey, signingKey);
+            return File.ReadAllText(list) != before;
+        }, signal);
     }
 
     /// <summary>The game server settings the shell reads: an empty WebSocket URL means the content server's own endpoint.</summary>
@@ -131,9 +149,13 @@ public static class EmbeddedContentServer
     /// one without serves version 1 while it equals the shipped copy, else one above the version served before.
     /// </summary>
     /// <returns>The served build's folder.</returns>
-    public static string PrepareBuilds(string content, AppPaths paths, int version = 1, string? signingKey = null)
+    /// <param name="scriptKey">When set (the ScriptKey setting), both builds store their Lua encrypted under it.</param>
+    /// <param name="signingKey">When set, both builds' MD5 list and gate answer are signed with it.</param>
+    public static string PrepareBuilds(string content, AppPaths paths, int version = 1, string? scriptKey = null, string? signingKey = null)
     {
-        ContentBuildOptions Options(string folder, string output, int v) => EmbeddedContentServer.Options(folder, output, v) with { SigningKey = signingKey };
+        ContentBuildOptions Options(string from, string output, int resourceVersion) =>
+            EmbeddedContentServer.Options(from, output, resourceVersion) with { ScriptKey = scriptKey, SigningKey = signingKey };
+
         string shipped = Path.Combine(paths.StreamingAssetsPath, "AssetBundles");
         if (!File.Exists(Path.Combine(shipped, "ab_hash.txt")))
         {
@@ -154,12 +176,9 @@ public static class EmbeddedContentServer
         if (version > 1)
         {
             string composed = ContentVersions.Compose(content, version, Path.Combine(root, "source"));
-            var options = Options(composed, served, version);
-            if (!ContentBuilder.IsUpToDate(options))
-            {
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"EmbeddedContentServer: building content version {version} into {served}"));
-                ContentBuilder.Build(options);
-            }
+            // One pass over the inputs: a rebuild on every edit (--watch) pays for the check only once.
+            if (!ContentBuilder.BuildIfStale(Options(composed, served, version)).WasUpToDate)
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"EmbeddedContentServer: built content version {version} into {served}"));
             File.WriteAllText(versionFile, version.ToString(CultureInfo.InvariantCulture));
             return served;
         }

@@ -1,3 +1,4 @@
+using GameShell.Engine.Assets;
 using GameShell.Engine.Templates;
 
 /// <summary>The shell's component types that scene and UI templates may name.</summary>
@@ -6,6 +7,8 @@ public static class ShellComponents
     public static ComponentRegistry Register(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        // Data assets in bundles decode through the shared registry; encrypted scripts arrive as LuaAssets.
+        DataAssetRegistry.Default.Register<LuaAsset>();
         // The shell's effects sit on 3D scene objects, so templates that use them also name scene components.
         return GameShell.Engine.Scene3D.SceneComponents.RegisterAll(registry)
             .Register<GameLaunch>()
@@ -24,6 +27,7 @@ public static class ShellComponents
             .Register<MyListSelect>()
             .Register<MyListToggle>()
             .Register<RecyclingList.UIRecyclingList>()
-            .Register<MyTimerCountDown>();
+            .Register<MyTimerCountDown>()
+            .Register<DataMgr>();
     }
 }

@@ -88,4 +88,23 @@ public class ProgramTests : IDisposable
         Assert.Contains("does not hold an Ed25519 private key", _err.ToString());
         Assert.DoesNotContain("not a key", _err.ToString());
     }
+
+    [Fact]
+    public void WithoutSignKeyTheKeyComesFromTheEnvironmentVariable()
+    {
+        string key = GameShell.Engine.Bundles.ContentSignature.CreatePrivateKey();
+        string signed = _content.Output("env-signed");
+        Assert.Equal(0, Program.Run(["build", _content.Content, "--out", signed, "--version", "3", "-q"], _out, _err,
+            name => name == Program.SigningKeyVariable ? key : null));
+        Assert.Equal(3, GameShell.Engine.Bundles.ContentSignature.Verify([GameShell.Engine.Bundles.ContentSignature.PublicKeyOf(key)],
+            GameShell.Engine.Bundles.ContentSignature.GateRole, File.ReadAllBytes(Path.Combine(signed, "gate.json")), File.ReadAllText(Path.Combine(signed, "gate.json.sig"))));
+
+        Assert.Equal(0, Program.Run(["build", _content.Content, "--out", _content.Output("unsigned"), "--version", "3", "-q"], _out, _err, _ => null));
+        Assert.False(File.Exists(Path.Combine(_content.Output("unsigned"), "ab_hash.txt.sig")));
+
+        Assert.Equal(2, Program.Run(["build", _content.Content, "--out", _content.Output("bad"), "--version", "3"], _out, _err,
+            name => name == Program.SigningKeyVariable ? "secret-but-wrong" : null));
+        Assert.Contains($"error: {Program.SigningKeyVariable} does not hold an Ed25519 private key", _err.ToString());
+        Assert.DoesNotContain("secret-but-wrong", _err.ToString());
+    }
 }

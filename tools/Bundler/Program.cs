@@ -23,6 +23,9 @@ internal static class Program
         Output: the bundles, assetsmap_bytes.assetbundle, the manifest bundle (named after the package),
         package_name.bytes, Data/design_data.zip, ab_hash.txt, gate.json, build_info.json.
 
+        --encrypt-scripts stores the Lua sources XXTEA-encrypted under the script key, read from the first line of
+        --script-key-file <file>, else from the environment variable GAMESHELL_ScriptKey (the program's ScriptKey).
+
         A content folder with versions (Versions/2, Versions/3 ... beside AssetsPackage) is built as version 1 only;
         compose version N first (GameShell.ContentGen compose <contentDir> --version N --out <composed>) and build that.
 
@@ -37,9 +40,12 @@ internal static class Program
         value the program trusts (setting TrustedContentKeys). Exit codes: 0 written, 1 the file exists, 2 bad command line.
         """;
 
+    public const string ScriptKeyVariable = "GAMESHELL_ScriptKey";
+
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    /// <param name="environment">Reads an environment variable (the script key's, the signing key's); the process environment when null.</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<string, string?>? environment = null)
     {
         var content = new Argument<DirectoryInfo>("contentDir") { Description = "the content folder (holding AssetsPackage/)" }.AcceptExistingOnly();
         var outOption = new Option<string>("--out", "-o") { Description = "output folder", Required = true, HelpName = "dir" };
@@ -54,18 +60,21 @@ internal static class Program
         var appVersion = new Option<string?>("--app-version") { Description = "application version for gate.json (default: \"appVersion\" of package.json, else 1.3)", HelpName = "v" };
         var ifStale = new Option<bool>("--if-stale") { Description = "build only when the output does not match the inputs already" };
         var quiet = new Option<bool>("--quiet", "-q") { Description = "no progress lines" };
+        var encrypt = new Option<bool>("--encrypt-scripts") { Description = "store the Lua sources encrypted under the script key" };
+        var keyFile = new Option<string?>("--script-key-file") { Description = "file whose first line is the script key (default: the environment variable " + ScriptKeyVariable + ")", HelpName = "file" };
         var signKey = new Option<string?>("--sign-key")
         {
             Description = $"sign ab_hash.txt and gate.json (ab_hash.txt.sig, gate.json.sig) with the Ed25519 private key in <file>; without it, the key in the environment variable {SigningKeyVariable}, else unsigned",
             HelpName = "file",
         };
+        var readEnvironment = environment ?? Environment.GetEnvironmentVariable;
 
-        var build = new Command("build", BuildDescription) { content, outOption, version, platform, package, appVersion, signKey, ifStale, quiet };
+        var build = new Command("build", BuildDescription) { content, outOption, version, platform, package, appVersion, ifStale, quiet, encrypt, keyFile, signKey };
         build.Validators.Add(r =>
         {
             try
             {
-                SigningKeyOf(Parsed(() => r.GetValue(signKey)));
+                SigningKeyOf(Parsed(() => r.GetValue(signKey)), readEnvironment);
             }
             catch (FormatException ex)
             {
@@ -76,8 +85,19 @@ internal static class Program
                 r.AddError($"{dir.FullName} holds versions 1 to {ContentVersions.Latest(dir.FullName)} (Versions/): building it with --version {n} "
                     + $"would label version 1's content as version {n}; compose it first: GameShell.ContentGen compose {dir.FullName} --version {n} --out <composed>, then build <composed>");
         });
+        build.Validators.Add(r =>
+        {
+            if (Parsed(() => r.GetValue(keyFile)) is not null && !Parsed(() => r.GetValue(encrypt)))
+                r.AddError("--script-key-file is given without --encrypt-scripts");
+        });
         build.SetAction(r =>
         {
+            string? scriptKey = null;
+            if (r.GetValue(encrypt) && !TryReadScriptKey(r.GetValue(keyFile), readEnvironment, out scriptKey, out string? why))
+            {
+                errors.WriteLine($"error: {why}");
+                return ExitUsage;
+            }
             var options = new ContentBuildOptions
             {
                 ContentDirectory = r.GetValue(content)!.FullName,
@@ -86,15 +106,36 @@ internal static class Program
                 Platform = r.GetValue(platform)!,
                 PackageName = r.GetValue(package),
                 AppVersion = r.GetValue(appVersion),
-                SigningKey = SigningKeyOf(r.GetValue(signKey)),
+                ScriptKey = scriptKey,
+                SigningKey = SigningKeyOf(r.GetValue(signKey), readEnvironment),
             };
             return Build(options, r.GetValue(ifStale), r.GetValue(quiet), output, errors);
         });
-        var keyFile = new Argument<string>("keyFile") { Description = "where the new private key is written (never over an existing file)" };
-        var keygen = new Command("keygen", KeyGenDescription) { keyFile };
-        keygen.SetAction(r => KeyGen(r.GetValue(keyFile)!, output, errors));
+        var keygenFile = new Argument<string>("keyFile") { Description = "where the new private key is written (never over an existing file)" };
+        var keygen = new Command("keygen", KeyGenDescription) { keygenFile };
+        keygen.SetAction(r => KeyGen(r.GetValue(keygenFile)!, output, errors));
         var root = new RootCommand("GameShell.Bundler: builds a content folder into bundles, the manifest, the mapping, the MD5 list and the gate answer.") { build, keygen };
         return Cli.Invoke(root, args, output, errors);
+    }
+
+    /// <summary>The key from the file's first line, else from the environment; never echoed in a message.</summary>
+    private static bool TryReadScriptKey(string? keyFile, Func<string, string?> environment, out string? key, out string? why)
+    {
+        why = null;
+        if (keyFile is not null)
+        {
+            try { key = File.ReadLines(keyFile).FirstOrDefault() ?? ""; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                key = null;
+                why = $"--script-key-file: cannot read {keyFile}: {ex.Message}";
+                return false;
+            }
+        }
+        else key = environment(ScriptKeyVariable);
+        if (!string.IsNullOrEmpty(key)) return true;
+        why = $"--encrypt-scripts needs a key: --script-key-file <file> or the environment variable {ScriptKeyVariable}";
+        return false;
     }
 
     // A value that did not parse reads as the default here; its own error says what was wrong.
@@ -144,12 +185,12 @@ internal static class Program
 
     /// <summary>The key from <paramref name="keyFile"/>, else from the environment variable; null for none (unsigned).</summary>
     /// <exception cref="FormatException">The file cannot be read or does not hold a key; the key never appears in the message.</exception>
-    private static string? SigningKeyOf(string? keyFile)
+    private static string? SigningKeyOf(string? keyFile, Func<string, string?> environment)
     {
         string? key;
         try
         {
-            key = keyFile is null ? Environment.GetEnvironmentVariable(SigningKeyVariable) : File.ReadAllText(keyFile);
+            key = keyFile is null ? environment(SigningKeyVariable) : File.ReadAllText(keyFile);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

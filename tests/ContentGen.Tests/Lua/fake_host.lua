@@ -8,8 +8,9 @@ fake = {
 local layouts = {
   ["UI/lobby.prefab"] = {
     labels = { "Title", "VersionLine", "Heading", "Status", "Tip", "CoinText", "StarText" },
-    objects = { "Panel", "NameInput", "StartButton", "GearButton", "Banner" },
+    objects = { "Panel", "NameInput", "StartButton", "GearButton", "Banner", "CreditsButton" },
   },
+  ["UI/credits.prefab"] = { labels = { "Heading", "Lines" }, objects = { "Panel", "CloseButton" } },
   ["UI/result.prefab"] = { labels = { "Greeting", "Detail" }, objects = { "Panel", "BackButton" } },
   ["UI/chat.prefab"] = { labels = { "Lines", "Heading" }, objects = { "Input", "SendButton" } },
   ["UI/settings.prefab"] = {
