@@ -1,0 +1,83 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using GameShell.Engine.Core;
+using GameShell.Engine.UI;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace GameShell.Engine.Physics2D;
+
+public sealed partial class Physics2DWorld
+{
+    private readonly PointerPicker _raycaster;
+
+    /// <summary>Maps a screen point (pixels, y up) to a world point for picking bodies in world space; set by whoever owns the camera.</summary>
+    public Func<Vector2, Vector2?>? ScreenToWorld { get; set; }
+
+    /// <summary>Lets the UI system's pointer pick 2D colliders (added when the world has a UI system as physics starts).</summary>
+    public IPointerRaycaster PointerRaycaster => _raycaster;
+
+    /// <summary>
+    /// The collider under a screen point: under the canvases, topmost canvas first, then in world space through
+    /// <see cref="ScreenToWorld"/>. Among overlapping colliders a moving body wins over a static one; triggers are skipped.
+    /// </summary>
+    public Collider2D? PickCollider(Vector2 screenPosition)
+    {
+        if (_proxies.Count == 0) return null;
+        Synchronize();
+        var ui = UiSystem.For(World);
+        if (ui is not null)
+        {
+            var canvases = ui.Canvases;
+            for (int i = canvases.Count - 1; i >= 0; i--)
+            {
+                if (!_canvasSpaces.TryGetValue(canvases[i], out var space)) continue;
+                var hit = Pick(space, space.ToMeters(new Vector3(screenPosition, 0)));
+                if (hit is not null) return hit;
+            }
+        }
+        if (ScreenToWorld?.Invoke(screenPosition) is { } world)
+            return Pick(_worldSpace, _worldSpace.ToMeters(new Vector3(world, 0)));
+        return null;
+    }
+
+    /// <summary>The collider at a world point of world space (not under a canvas), or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 worldPoint) => Pick(_worldSpace, _worldSpace.ToMeters(new Vector3(worldPoint, 0)));
+
+    private Collider2D? _best;
+    private Physics2DSpace? _querySpace;
+    private AVector2 _queryPoint;
+
+    private Collider2D? Pick(Physics2DSpace space, Vector2 meters)
+    {
+        _best = null;
+        _querySpace = space;
+        _queryPoint = BodyProxy.ToAether(meters);
+        var box = new AABB(_queryPoint - new AVector2(1e-4f), _queryPoint + new AVector2(1e-4f));
+        Aether.QueryAABB(_queryReport ??= Report, ref box);
+        _querySpace = null;
+        var best = _best;
+        _best = null;
+        return best;
+    }
+
+    private QueryReportFixtureDelegate? _queryReport;
+
+    private bool Report(Fixture fixture)
+    {
+        if (fixture.IsSensor || fixture.Tag is not Collider2D collider || !collider.IsActiveAndEnabled) return true;
+        if (collider.Proxy?.Space != _querySpace || !fixture.TestPoint(ref _queryPoint)) return true;
+        if (_best is null || (_best.Proxy?.Kind == BodyKind2D.Static && collider.Proxy?.Kind != BodyKind2D.Static)) _best = collider;
+        return true;
+    }
+
+    private sealed class PointerPicker(Physics2DWorld owner) : IPointerRaycaster
+    {
+        public bool TryRaycast(Vector2 screenPosition, [NotNullWhen(true)] out SceneObject? hit)
+        {
+            hit = owner.PickCollider(screenPosition)?.SceneObject;
+            return hit is not null;
+        }
+    }
+}
