@@ -5,7 +5,7 @@ namespace GameShell.Engine.Core;
 
 /// <summary>A component with an enabled flag, life-cycle hooks and resumable tasks.</summary>
 /// <remarks>The world calls only the per-frame hooks a type overrides, so empty hooks cost nothing.</remarks>
-public abstract class Behaviour : Component
+public abstract class Behaviour : Component, ITaskOwner
 {
     private bool _enabled = true;
 

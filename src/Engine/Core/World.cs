@@ -5,7 +5,7 @@ namespace GameShell.Engine.Core;
 
 /// <summary>Owns the scenes, the clock, the task scheduler and the behaviours' hook lists, and runs frames.</summary>
 /// <remarks>All of it is touched on the thread that steps the world; background threads post through <see cref="Queue"/>.</remarks>
-public sealed partial class World : IDisposable
+public sealed partial class World : IDisposable, ITaskHost
 {
     [ThreadStatic] private static World? s_current;
 
@@ -232,6 +232,14 @@ public sealed partial class World : IDisposable
     }
 
     internal void Report(Exception ex, string where) => ErrorReporter(ex, where);
+
+    long ITaskHost.FrameCount => Time.FrameCount;
+
+    double ITaskHost.Time => Time.Time;
+
+    double ITaskHost.RealTimeSinceStartup => Time.RealTimeSinceStartup;
+
+    void ITaskHost.Report(Exception ex, string where) => Report(ex, where);
 
     /// <summary>Ends the world: its objects are destroyed (their hooks run) so no manager outlives it, and its tasks stop.</summary>
     public void Dispose()

@@ -1,5 +1,4 @@
 using System.Collections;
-using GameShell.Engine.Core;
 
 namespace GameShell.Engine.Tasks;
 
@@ -12,14 +11,14 @@ public sealed class TaskHandle
     internal long WaitFrame;
     internal bool EndOfFrame;
 
-    internal TaskHandle(IEnumerator routine, Behaviour? owner)
+    internal TaskHandle(IEnumerator routine, ITaskOwner? owner)
     {
         Stack.Push(routine);
         Owner = owner;
     }
 
-    /// <summary>The behaviour whose object's destruction stops the task; null for tasks of the world.</summary>
-    public Behaviour? Owner { get; }
+    /// <summary>The owner (a behaviour) whose end stops the task; null for tasks of the world.</summary>
+    public ITaskOwner? Owner { get; }
 
     public bool IsDone { get; private set; }
 

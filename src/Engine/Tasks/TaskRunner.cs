@@ -1,6 +1,4 @@
 using System.Collections;
-using GameShell.Engine.Core;
-
 namespace GameShell.Engine.Tasks;
 
 /// <summary>Runs resumable tasks: C# iterators that yield waits. Owned by the world, resumed at its task and end-of-frame phases.</summary>
@@ -11,20 +9,20 @@ namespace GameShell.Engine.Tasks;
 /// </remarks>
 public sealed class TaskRunner
 {
-    private readonly World _world;
+    private readonly ITaskHost _world;
     private List<TaskHandle> _tasks = new();
     private List<TaskHandle> _swap = new();
     private readonly List<TaskHandle> _endOfFrame = new();
 
-    internal TaskRunner(World world) => _world = world;
+    internal TaskRunner(ITaskHost world) => _world = world;
 
     /// <summary>The frame a yield happens in; between frames, the one that just ended, so "next frame" is the coming one.</summary>
-    private long CurrentFrame => _world.IsInFrame ? _world.Time.FrameCount : _world.Time.FrameCount - 1;
+    private long CurrentFrame => _world.IsInFrame ? _world.FrameCount : _world.FrameCount - 1;
 
     public int RunningCount => _tasks.Count;
 
     /// <summary>Starts a task; it runs to its first wait before this returns.</summary>
-    public TaskHandle Start(IEnumerator routine, Behaviour? owner = null)
+    public TaskHandle Start(IEnumerator routine, ITaskOwner? owner = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
         if (owner is { IsAlive: false }) throw new InvalidOperationException($"StartTask: {owner.GetType().Name} was destroyed");
@@ -34,7 +32,7 @@ public sealed class TaskRunner
         return task;
     }
 
-    public void StopOwnedBy(Behaviour owner)
+    public void StopOwnedBy(ITaskOwner owner)
     {
         foreach (var t in _tasks)
             if (t.Owner == owner) t.Stop();
@@ -76,10 +74,10 @@ public sealed class TaskRunner
         switch (task.Waiting)
         {
             case null:
-                return _world.Time.FrameCount > task.WaitFrame;
+                return _world.FrameCount > task.WaitFrame;
             case Wait.SecondsWait s:
-                return _world.Time.FrameCount > task.WaitFrame
-                    && (s.Real ? _world.Time.RealTimeSinceStartup : _world.Time.Time) + 1e-9 >= task.ResumeAt;
+                return _world.FrameCount > task.WaitFrame
+                    && (s.Real ? _world.RealTimeSinceStartup : _world.Time) + 1e-9 >= task.ResumeAt;
             case Wait.UntilWait u:
                 return Check(task, u.Condition);
             case TaskHandle other:
@@ -142,7 +140,7 @@ public sealed class TaskRunner
             case Wait.SecondsWait s:
                 task.Waiting = s;
                 task.WaitFrame = CurrentFrame;
-                task.ResumeAt = (s.Real ? _world.Time.RealTimeSinceStartup : _world.Time.Time) + s.Duration;
+                task.ResumeAt = (s.Real ? _world.RealTimeSinceStartup : _world.Time) + s.Duration;
                 return true;
             case Wait.UntilWait u:
                 task.Waiting = u;

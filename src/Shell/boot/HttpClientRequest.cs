@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http;
 using System.Net.Http.Headers;
 using GameShell.Engine.Core;
+using GameShell.Engine.Platform;
 
 /// <summary>
 /// One HTTP request of the HTTP service: sent in the background, its single completion delivered on the main

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace GameShell.Engine.Core;
+namespace GameShell.Engine.Platform;
 
 /// <summary>Work that background threads hand to the engine's main thread; the world drains it at the start of each frame.</summary>
 /// <remarks>Background code captures the queue of the thread that started it (<see cref="Current"/>) and posts there.</remarks>
