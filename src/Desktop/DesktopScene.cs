@@ -1,6 +1,7 @@
 using System.Numerics;
 using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
+using GameShell.Engine.Scene3D;
 using GameShell.Engine.Templates;
 using GameShell.Engine.UI;
 
@@ -17,6 +18,7 @@ internal static class DesktopScene
     {
         var renderer = backend.Renderer;
         var ui = UiSystem.Install(world, backend.Input, renderer.TextMeasurer);
+        SceneRenderer.Install(world);
         // Before the UI's input phase, so a resized window lays the canvases out in the same frame.
         world.AddPhaseHandler(FramePhase.MainThreadWork, () => ui.ScreenSize = new Vector2(renderer.Width, renderer.Height));
         world.AddPhaseHandler(FramePhase.Present, () => renderer.Draw(ui.Picture));
@@ -26,7 +28,7 @@ internal static class DesktopScene
 
     /// <summary>Registers the component types the launch scene and the game's templates may name.</summary>
     public static ComponentRegistry RegisterComponents(ComponentRegistry registry) =>
-        ShellComponents.Register(UiComponents.RegisterAll(registry));
+        ShellComponents.Register(SceneComponents.RegisterAll(UiComponents.RegisterAll(registry)));
 
     /// <summary>Replaces the loaded scenes with the launch scene template at <paramref name="path"/>.</summary>
     /// <exception cref="TemplateException">The file is not a valid scene template.</exception>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using GameShell.Engine.Rendering;
 
 namespace GameShell.Engine.Assets;
 
@@ -12,6 +13,10 @@ namespace GameShell.Engine.Assets;
 /// </summary>
 public sealed class Material : Asset
 {
+    /// <summary>Render queues from this one up draw after the opaque ones, back to front, blended.</summary>
+    public const int TransparentQueue = 3000;
+
+    private readonly MaterialProperties _properties;
     private readonly Dictionary<string, Vector4> _colors;
     private readonly Dictionary<string, float> _floats;
     private readonly Dictionary<string, Texture?> _textures;
@@ -19,10 +24,10 @@ public sealed class Material : Asset
 
     public Material(string name, string shaderName) : base(name)
     {
-        ShaderName = shaderName ?? "";
-        _colors = new(StringComparer.Ordinal);
-        _floats = new(StringComparer.Ordinal);
-        _textures = new(StringComparer.Ordinal);
+        _properties = new MaterialProperties(shaderName ?? "");
+        _colors = _properties.ColorTable;
+        _floats = _properties.FloatTable;
+        _textures = _properties.TextureTable;
         _textureReferences = new(StringComparer.Ordinal);
     }
 
@@ -31,14 +36,40 @@ public sealed class Material : Asset
     /// <summary>An independent copy: same name, shader and property values (textures are shared, not copied).</summary>
     public Material(Material other) : base(other.Name)
     {
-        ShaderName = other.ShaderName;
-        _colors = new(other._colors, StringComparer.Ordinal);
-        _floats = new(other._floats, StringComparer.Ordinal);
-        _textures = new(other._textures, StringComparer.Ordinal);
+        _properties = other._properties.Clone();
+        _colors = _properties.ColorTable;
+        _floats = _properties.FloatTable;
+        _textures = _properties.TextureTable;
         _textureReferences = new(other._textureReferences, StringComparer.Ordinal);
+        RenderQueue = other.RenderQueue;
     }
 
-    public string ShaderName { get; set; }
+    public string ShaderName
+    {
+        get => _properties.ShaderName ?? "";
+        set => _properties.ShaderName = value ?? "";
+    }
+
+    /// <summary>The values a backend draws with; the same object for the material's whole life.</summary>
+    public MaterialProperties Properties => _properties;
+
+    /// <summary>
+    /// Draw order class: below <see cref="TransparentQueue"/> opaque, from it up transparent. -1 (the default) decides
+    /// by the values: transparent when "_Opacity" is below 1 or the main colour's alpha is.
+    /// </summary>
+    public int RenderQueue { get; set; } = -1;
+
+    /// <summary>Drawn in the transparent pass (after opaque meshes, back to front, blended).</summary>
+    public bool IsTransparent
+    {
+        get
+        {
+            if (RenderQueue >= 0) return RenderQueue >= TransparentQueue;
+            if (_floats.TryGetValue("_Opacity", out float opacity) && opacity < 0.999f) return true;
+            if (_colors.TryGetValue("_MainCol", out var main) && main.W < 0.999f) return true;
+            return _colors.TryGetValue(MaterialProperties.ColorName, out var color) && color.W < 0.999f;
+        }
+    }
 
     /// <summary>The shader from the registry (the fallback when its name is unknown).</summary>
     public Shader Shader
@@ -101,6 +132,7 @@ public sealed class Material : Asset
         using var document = JsonReading.Parse(utf8, what);
         var root = JsonReading.RootObject(document, what);
         var material = new Material(name, JsonReading.RequireString(root, "shader", what));
+        material.RenderQueue = (int)JsonReading.OptionalNumber(root, "renderQueue", -1, what);
         if (JsonReading.TryGet(root, "colors", JsonValueKind.Object, what, out var colors))
         {
             foreach (var p in colors.EnumerateObject())

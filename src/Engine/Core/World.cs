@@ -73,6 +73,9 @@ public sealed partial class World : IDisposable, ITaskHost
     /// <summary>Adds work to a phase of every frame; handlers of a phase run in the order added, after the phase's own work.</summary>
     public void AddPhaseHandler(FramePhase phase, Action handler) => _handlers[(int)phase].Add(handler);
 
+    /// <summary>Adds work to a phase ahead of the handlers already there (a scene drawn before the UI that was installed first).</summary>
+    public void AddPhaseHandlerFirst(FramePhase phase, Action handler) => _handlers[(int)phase].Insert(0, handler);
+
     public void RemovePhaseHandler(FramePhase phase, Action handler) => _handlers[(int)phase].Remove(handler);
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>

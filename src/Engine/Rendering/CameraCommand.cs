@@ -20,6 +20,18 @@ public struct CameraCommand
     /// <summary>None draws to the window; a texture here becomes a render target that quads naming the same texture show.</summary>
     public Texture? Target;
 
+    /// <summary>The way the scene's directional light travels, in world space (unit length); zero for no light.</summary>
+    public Vector3 LightDirection;
+
+    /// <summary>Colour times intensity of the directional light.</summary>
+    public Vector4 LightColor;
+
+    /// <summary>Light every lit surface gets from all around.</summary>
+    public Vector4 Ambient;
+
+    /// <summary>The camera's world position (for rim and specular terms).</summary>
+    public Vector3 Position;
+
     /// <summary>A right-handed perspective projection (looking down -Z) in OpenGL clip space.</summary>
     public static Matrix4x4 CreatePerspective(float fieldOfViewY, float aspect, float near, float far)
     {

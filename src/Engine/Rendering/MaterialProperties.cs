@@ -39,6 +39,10 @@ public sealed class MaterialProperties
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
     public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
 
+    internal Dictionary<string, Vector4> ColorTable => _colors;
+    internal Dictionary<string, float> FloatTable => _floats;
+    internal Dictionary<string, Texture?> TextureTable => _textures;
+
     public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);
 
     /// <summary>A separate copy with the same shader and values.</summary>

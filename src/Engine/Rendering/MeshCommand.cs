@@ -16,6 +16,14 @@ public struct MeshCommand
     /// <summary>None draws white with the default shader.</summary>
     public MaterialProperties? Material;
 
+    /// <summary>Joint matrices of a skinned mesh (mesh space to world; <see cref="World"/> is then unused), the first <see cref="JointCount"/> valid; none for a rigid mesh.</summary>
+    public Matrix4x4[]? Joints;
+
+    public int JointCount;
+
+    /// <summary>Drawn blended, without writing depth.</summary>
+    public bool Transparent;
+
     /// <summary>Index of the camera command (as returned by <see cref="FramePicture.AddCamera"/>) that sees it.</summary>
     public int Camera;
 }

@@ -20,5 +20,8 @@ public struct ParticleCommand
     /// <summary>None draws solid squares.</summary>
     public Texture? Texture;
 
+    /// <summary>Region of <see cref="Texture"/> in texture pixels (rows top-down); empty means the whole texture.</summary>
+    public PixelRect Source;
+
     public int Camera;
 }
