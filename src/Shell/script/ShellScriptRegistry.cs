@@ -22,6 +22,8 @@ public static class ShellScriptRegistry
         ScriptRegistry.Register(r);
         ServicesRegistry.Register(r);
         UiRegistry.Register(r);
+        EngineKindsRegistry.Register(r);
+        SceneToolsRegistry.Register(r);
         return r;
     }
 }

@@ -67,14 +67,23 @@ internal static class ScriptInterface
     /// <summary>Listed members whose host class exists but which the class does not have yet.</summary>
     public static readonly IReadOnlyDictionary<string, string[]> NotYetOnTheHost = new Dictionary<string, string[]>
     {
-        ["Tools"] = AllExcept("Tools", "GetProbValueShow", "GetProbValue", "isNullString", "getPrefsValue", "setPrefsValue", "getDicValue"),
+        ["Tools"] = AllExcept("Tools", "GetProbValueShow", "GetProbValue", "isNullString", "getPrefsValue", "setPrefsValue", "getDicValue",
+            "findObj", "getCom", "findTransChild", "getChild", "setObjParent", "setObjIndexTop", "destroyChild", "getMainCamera",
+            "isNullGObj", "isNullSysObj", "isNullObjArray", "AddEventListner", "RemoveEventListner",
+            "resetTransform", "updateRectTransformPos", "updateRectTransformSize", "updateRectTransformSizeW", "updateRectTransformSizeH",
+            "getRectSize", "updateRectTransPosY", "lookPos", "lookAt", "particlScale",
+            "worldPosToUI", "uiPosToWorld", "uiPosToWorldTest", "getMovePos", "getDisV2", "getDisV3", "getDisClose",
+            "mousePosition", "GetMouseButtonDown", "GetMouseButtonUp", "setLayer", "setLayerForParent",
+            "addDropDownOptions", "addDropDownListener", "creatListString", "getInputValue", "setInputValue", "updateSliderValue",
+            "addToggleListener", "doButtonClick", "setButtonDisable", "changeImageGray", "setImaColor", "setImaColorCS", "setImageColor",
+            "updateImageFill", "updateAllSprite", "setRawImageTexture", "setCameraTargetTexture"),
     };
 
     /// <summary>Listed classes that do not exist in the host yet.</summary>
     public static readonly string[] NotYetInTheHost =
     [
         "DataMgr", "ZipMgr", "TimeMgr", "MyWebSocket", "SoundMgr", "MyObj", "AnimationMgr", "AnimationObj", "MyParticle",
-        "ParticleMgr", "MyEventListener", "MyListGrid", "MyListToggle", "MyListSelect",
+        "ParticleMgr", "MyListGrid", "MyListToggle", "MyListSelect",
         "MyToggleItem", "RecyclingList.UIRecyclingList", "RecyclingList.UIUtils", "MyTimerCountDown", "ToolsEase",
     ];
 
