@@ -72,6 +72,7 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         try
         {
             DesktopScene.LoadLaunchScene(world, ProgramFolder.Resolve(settings.LaunchScene));
+            if (settings.Diagnostics) DiagnosticsOverlay.Install(world, ProgramFolder.Resolve(DiagnosticsOverlay.TemplatePath));
             stats = RunFrames(world, backend);
         }
         finally

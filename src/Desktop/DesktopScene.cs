@@ -1,5 +1,6 @@
 using System.Numerics;
 using GameShell.Engine.Core;
+using GameShell.Engine.Physics2D;
 using GameShell.Engine.Platform;
 using GameShell.Engine.Scene3D;
 using GameShell.Engine.Templates;
@@ -20,7 +21,14 @@ internal static class DesktopScene
         var ui = UiSystem.Install(world, backend.Input, renderer.TextMeasurer);
         SceneRenderer.Install(world);
         // Before the UI's input phase, so a resized window lays the canvases out in the same frame.
-        world.AddPhaseHandler(FramePhase.MainThreadWork, () => ui.ScreenSize = new Vector2(renderer.Width, renderer.Height));
+        world.Time.TargetFrameRate = backend.TargetFrameRate;
+        ui.Dpi = backend.Dpi;
+        world.AddPhaseHandler(FramePhase.MainThreadWork, () =>
+        {
+            ui.ScreenSize = new Vector2(renderer.Width, renderer.Height);
+            // Scripts and components may change the pace at any time; the backend follows from the next frame.
+            if (backend.TargetFrameRate != world.Time.TargetFrameRate) backend.TargetFrameRate = world.Time.TargetFrameRate;
+        });
         world.AddPhaseHandler(FramePhase.Present, () => renderer.Draw(ui.Picture));
         world.AddPhaseHandler(FramePhase.EndOfFrame, () => backend.Audio.Update(world.Time.RealTimeSinceStartup));
         return ui;
@@ -28,7 +36,7 @@ internal static class DesktopScene
 
     /// <summary>Registers the component types the launch scene and the game's templates may name.</summary>
     public static ComponentRegistry RegisterComponents(ComponentRegistry registry) =>
-        ShellComponents.Register(SceneComponents.RegisterAll(UiComponents.RegisterAll(registry)));
+        ShellComponents.Register(Physics2DComponents.RegisterAll(SceneComponents.RegisterAll(UiComponents.RegisterAll(registry))));
 
     /// <summary>Replaces the loaded scenes with the launch scene template at <paramref name="path"/>.</summary>
     /// <exception cref="TemplateException">The file is not a valid scene template.</exception>

@@ -19,6 +19,7 @@ public sealed class ProgramOptions
           --lua-definitions PATH  write the Lua editor definitions of the script API to PATH and exit
           --content DIR        content folder the embedded server builds and serves (default: content/)
           --content-version N  version of that folder to serve (default: its latest, see content/Versions)
+          --diagnostics        show the frame rate and the debug panel (the Diagnostics setting)
           --help               show this text
 
         Settings come from shellsettings.json beside the program, then environment variables
@@ -58,6 +59,7 @@ public sealed class ProgramOptions
             switch (arg)
             {
                 case "--headless": headless = true; break;
+                case "--diagnostics": settingArgs.Add("--Diagnostics=true"); break;
                 case "--help" or "-h" or "-?": help = true; break;
                 case "--frames": frames = ParseFrames(Value(args, ref i)); break;
                 case "--screenshot": screenshot = Value(args, ref i); break;

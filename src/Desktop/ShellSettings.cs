@@ -16,7 +16,7 @@ public sealed class ShellSettings
     public static readonly IReadOnlyList<string> Keys =
     [
         "ContentServerUrl", "VersionGateUrl", "WebSocketUrl", "DownloadUrl", "ScriptKey", "RimLightShader",
-        "PersistentDataFolder", "FontPaths", "LaunchScene",
+        "PersistentDataFolder", "FontPaths", "LaunchScene", "Diagnostics",
         "Window:Width", "Window:Height", "Window:Title", "Window:VSync", "Window:TargetFps",
     ];
 
@@ -46,6 +46,9 @@ public sealed class ShellSettings
 
     /// <summary>The launch scene template, relative to the program's folder unless absolute.</summary>
     public string LaunchScene { get; init; } = "Content/launch.scene.json";
+
+    /// <summary>Adds the frame-rate label and the debug panel, as a build made for testing carries them.</summary>
+    public bool Diagnostics { get; init; }
 
     public WindowSettings Window { get; init; } = new();
 
@@ -93,6 +96,7 @@ public sealed class ShellSettings
             PersistentDataFolder = Text(config, "PersistentDataFolder", ""),
             FontPaths = FontPathsOf(config.GetSection("FontPaths")),
             LaunchScene = Text(config, "LaunchScene", "Content/launch.scene.json"),
+            Diagnostics = Bool(config, "Diagnostics", false),
             Window = new WindowSettings
             {
                 Width = Int(window, "Width", defaults.Width, min: 1),
@@ -118,6 +122,7 @@ public sealed class ShellSettings
         yield return $"PersistentDataFolder = {Or(PersistentDataFolder, "(platform default)")}";
         yield return $"FontPaths = {(FontPaths.Count == 0 ? "(system fonts)" : string.Join("; ", FontPaths))}";
         yield return $"LaunchScene = {LaunchScene}";
+        yield return $"Diagnostics = {(Diagnostics ? "on" : "off")}";
         yield return string.Create(CultureInfo.InvariantCulture,
             $"Window = {Window.Width}x{Window.Height} \"{Window.Title}\", vsync {(Window.VSync ? "on" : "off")}, target {Window.TargetFps} fps");
     }
@@ -166,10 +171,11 @@ public sealed class ShellSettings
         return value;
     }
 
-    private static bool Bool(IConfigurationSection section, string key, bool fallback)
+    private static bool Bool(IConfiguration config, string key, bool fallback)
     {
-        string? text = section[key];
+        string? text = config[key];
         if (text is null) return fallback;
-        return bool.TryParse(text, out bool value) ? value : throw new OptionsException($"setting {section.Path}:{key}: '{text}' is not true or false");
+        string name = config is IConfigurationSection section ? section.Path + ":" + key : key;
+        return bool.TryParse(text, out bool value) ? value : throw new OptionsException($"setting {name}: '{text}' is not true or false");
     }
 }

@@ -52,8 +52,25 @@ public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("raylib window: cannot open a window (is a display available? DISPLAY is " + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         RL.SetTargetFPS(options.TargetFps);
-        return s_open = new RaylibWindow(options, new BackendLog(options.Warning));
+        return s_open = new RaylibWindow(options, new BackendLog(options.Warning)) { _targetFps = options.TargetFps };
     }
+
+    private int _targetFps;
+
+    /// <summary>Frames per second the window paces itself to; 0 or less does not wait (vsync may still).</summary>
+    public int TargetFps
+    {
+        get => _targetFps;
+        set
+        {
+            if (value == _targetFps) return;
+            _targetFps = value;
+            RL.SetTargetFPS(Math.Max(0, value));
+        }
+    }
+
+    /// <summary>Dots per inch of the window's display (96 at 100% scale).</summary>
+    public float Dpi => RL.GetWindowScaleDPI().X * 96;
 
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();

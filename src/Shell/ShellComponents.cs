@@ -13,6 +13,9 @@ public static class ShellComponents
             .Register<AlertTopUI>()
             .Register<MyProgressBar>()
             .Register<MyUIPanel>()
-            .Register<MyLuaObject>();
+            .Register<MyLuaObject>()
+            .Register<MyEventListener>()
+            .Register<show_fps>()
+            .Register<GameDebug>();
     }
 }
