@@ -1,3 +1,5 @@
+using GameShell.Engine.Platform;
+
 namespace GameShell.Desktop;
 
 /// <summary>The program's entry: reads the command line and the settings, then runs the app.</summary>
@@ -8,6 +10,8 @@ internal static class DesktopProgram
     /// <param name="jitProfile">Replay and record the start's JIT profile (the real program; tests leave the runtime alone).</param>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, bool cancel = false, bool jitProfile = false)
     {
+        // The run owns its game context: folders, settings and managers never outlive it or meet another run's.
+        using var context = GameContext.Current.CreateChild().Enter();
         ProgramOptions options;
         ShellSettings settings;
         try

@@ -24,6 +24,8 @@ public static class EmbeddedContentServer
     /// <param name="streamingAssetsPath">The shipped content's folder; null for the program's own.</param>
     public static int Run(IReadOnlyList<string> args, Func<string[], int> program, string? streamingAssetsPath = null)
     {
+        // The server's URLs go into a context of this run, which the program's own context inherits.
+        using var context = GameContext.Current.CreateChild().Enter();
         var rest = WithoutContentOptions(args, out string? contentOption, out string? versionOption);
         ShellSettings settings;
         try

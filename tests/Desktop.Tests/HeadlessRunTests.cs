@@ -3,7 +3,6 @@ using GameShell.Engine.Platform;
 namespace GameShell.Desktop.Tests;
 
 /// <summary>The program run in this process without a window. One class, so the runs (which set process-wide folders) take turns.</summary>
-[Collection(LaunchSceneCollection.Name)]
 public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("gameshell-headless-").FullName;

@@ -2,7 +2,6 @@ using GameShell.Engine.Core;
 
 namespace GameShell.Desktop.Tests;
 
-[Collection(LaunchSceneCollection.Name)]
 public sealed class LaunchSceneTests
 {
     [Fact]

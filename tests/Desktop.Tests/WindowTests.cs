@@ -4,7 +4,6 @@ using GameShell.Engine.Rendering;
 namespace GameShell.Desktop.Tests;
 
 /// <summary>The program in a real window: its screenshot must show the loading screen where the scene puts it.</summary>
-[Collection(LaunchSceneCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     // GAMESHELL_TEST_SCREENSHOTS keeps the screenshots in that folder for a look.

@@ -62,7 +62,6 @@ internal sealed class BootSite : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (Server is not null) await Server.DisposeAsync();
-        ShellConfig.Reset();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { /* a file still open by a failed test; the system cleans its temp folder */ }
     }

@@ -17,7 +17,6 @@ public sealed class EmbeddedContentServerTests : IDisposable
 
     public void Dispose()
     {
-        ShellConfig.Reset();
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { /* the system cleans its temp folder */ }
     }

@@ -74,7 +74,6 @@ internal sealed class SampleGameSite : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
-        ShellConfig.Reset();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { /* a file still open by a failed test; the system cleans its temp folder */ }
     }

@@ -7,8 +7,6 @@ namespace GameShell.Engine.Core;
 /// <remarks>All of it is touched on the thread that steps the world; background threads post through <see cref="Queue"/>.</remarks>
 public sealed partial class World : IDisposable, ITaskHost
 {
-    [ThreadStatic] private static World? s_current;
-
     private const int UpdateSlot = 0, FixedSlot = 1, LateSlot = 2, GuiSlot = 3;
     private readonly BehaviourList _update = new(UpdateSlot);
     private readonly BehaviourList _fixed = new(FixedSlot);
@@ -22,8 +20,10 @@ public sealed partial class World : IDisposable, ITaskHost
     private readonly List<Action>[] _handlers;
     private double _lastClock;
     private bool _inFrame;
+    private readonly bool _ownsContext;
 
-    public World(IClock? clock = null)
+    /// <param name="context">The context the world belongs to; by default a new child of the current one, entered for this flow.</param>
+    public World(IClock? clock = null, GameContext? context = null)
     {
         Clock = clock ?? new RealClock();
         Tasks = new TaskRunner(this);
@@ -34,13 +34,20 @@ public sealed partial class World : IDisposable, ITaskHost
         _handlers = new List<Action>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _handlers.Length; i++) _handlers[i] = new List<Action>();
         _lastClock = Clock.Now;
-        MakeCurrent();
+        _ownsContext = context is null;
+        Context = context ?? GameContext.Current.CreateChild();
+        Context.Set(this);
+        Context.Set(Queue);
+        if (context is null) Context.EnterForFlow();
     }
 
-    /// <summary>The world of this thread: the one most recently created or made current here.</summary>
-    public static World Current => s_current ?? throw new InvalidOperationException("no world runs on this thread; create a World first");
+    /// <summary>The world of the current context: the one most recently created or made current in this flow.</summary>
+    public static World Current => GameContext.Current.Find<World>() ?? throw new InvalidOperationException("no world runs in this context; create a World first");
 
-    public static bool HasCurrent => s_current is not null;
+    public static bool HasCurrent => GameContext.Current.Find<World>() is not null;
+
+    /// <summary>The context this world owns its per-game state in (managers, hooks); cleared when the world ends.</summary>
+    public GameContext Context { get; }
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool IsInFrame => _inFrame;
@@ -64,11 +71,8 @@ public sealed partial class World : IDisposable, ITaskHost
     /// <summary>Receives exceptions thrown by hooks, tasks and posted work; the frame goes on after each.</summary>
     public Action<Exception, string> ErrorReporter { get; set; } = static (ex, where) => Log.Error(where, ex);
 
-    public void MakeCurrent()
-    {
-        s_current = this;
-        MainThreadQueue.Current = Queue;
-    }
+    /// <summary>Enters this world's context for the current async flow.</summary>
+    public void MakeCurrent() => Context.EnterForFlow();
 
     /// <summary>Adds work to a phase of every frame; handlers of a phase run in the order added, after the phase's own work.</summary>
     public void AddPhaseHandler(FramePhase phase, Action handler) => _handlers[(int)phase].Add(handler);
@@ -250,6 +254,12 @@ public sealed partial class World : IDisposable, ITaskHost
         DestroyAll();
         FinishDestruction();
         Tasks.StopAll();
-        if (s_current == this) s_current = null;
+        if (Context.FindOwn<World>() != this) return;
+        if (_ownsContext) Context.ClearOwnValues(typeof(World), typeof(MainThreadQueue));
+        else
+        {
+            Context.Set<World>(null);
+            Context.Set<MainThreadQueue>(null);
+        }
     }
 }

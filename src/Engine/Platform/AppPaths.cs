@@ -3,7 +3,7 @@ namespace GameShell.Engine.Platform;
 /// <summary>
 /// The program's folders: the persistent data folder (writable, survives updates), the streaming assets
 /// folder (content shipped with the program) and the data folder (the authoring project's asset folder).
-/// Folders are created on first use. The program sets <see cref="Current"/> once at start; tests use
+/// Folders are created on first use. The program sets <see cref="Current"/> in its context at start; tests use
 /// <see cref="UseScoped"/> with temporary folders.
 /// </summary>
 public sealed class AppPaths
@@ -12,7 +12,6 @@ public sealed class AppPaths
     public const string StreamingAssetsFolderName = "StreamingAssets";
 
     private static readonly Lazy<AppPaths> Default = new(() => CreateDefault());
-    private static readonly Ambient<AppPaths> Ambient = new(() => Default.Value);
 
     private readonly string _persistentDataPath;
     private readonly string _streamingAssetsPath;
@@ -30,15 +29,25 @@ public sealed class AppPaths
         DataPath = Path.GetFullPath(dataPath ?? Path.Combine(AppContext.BaseDirectory, "Assets")).TrimEnd('/', '\\');
     }
 
-    /// <summary>The folders of this flow (see <see cref="UseScoped"/>), else the program's; defaults until set.</summary>
+    /// <summary>The folders of the current <see cref="GameContext"/> (see <see cref="UseScoped"/>); defaults until set.</summary>
     public static AppPaths Current
     {
-        get => Ambient.Current;
-        set => Ambient.Global = value;
+        get => GameContext.Current.Find<AppPaths>() ?? Default.Value;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            GameContext.Current.Set(value);
+        }
     }
 
-    /// <summary>Makes <paramref name="paths"/> current for this async flow only, until disposed.</summary>
-    public static IDisposable UseScoped(AppPaths paths) => Ambient.Push(paths);
+    /// <summary>Makes <paramref name="paths"/> current in a child context entered for this async flow only, until disposed.</summary>
+    public static IDisposable UseScoped(AppPaths paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        var child = GameContext.Current.CreateChild();
+        child.Set(paths);
+        return child.Enter();
+    }
 
     /// <summary>Writable folder for settings, logs and downloaded bundles; created on first use.</summary>
     public string PersistentDataPath => Ensure(_persistentDataPath, ref _persistentEnsured);

@@ -1,9 +1,9 @@
 namespace GameShell.Engine.Platform;
 
 /// <summary>
-/// The engine log: information, warning and error lines delivered to every registered sink, from any thread.
-/// Sinks are global; <see cref="Capture"/> adds a sink that sees only the lines of the current async flow
-/// (and the work it starts), which is how parallel tests read their own lines.
+/// The engine log: information, warning and error lines delivered, from any thread, to the sinks of the current
+/// <see cref="GameContext"/> and its ancestors. <see cref="Capture"/> enters a child context with a memory sink, so
+/// it sees only the lines of the current async flow (and the work it starts), which is how parallel tests read their own lines.
 /// </summary>
 public static class Log
 {
@@ -12,17 +12,13 @@ public static class Log
     // Guards against a sink that logs from inside Write and so would recurse without end.
     private const int MaxNesting = 3;
 
-    private static readonly Lock Gate = new();
-    private static readonly AsyncLocal<CaptureNode?> Captures = new();
     [ThreadStatic] private static int t_nesting;
 
-    /// <summary>The console sink registered at start; remove it to silence standard output.</summary>
+    /// <summary>The console sink the program's context starts with; remove it to silence standard output.</summary>
     public static ConsoleLogSink Console { get; } = new();
 
-    // Declared after Console: static initialisers run in text order.
-    private static ILogSink[] _sinks = [Console];
-
-    public static IReadOnlyList<ILogSink> Sinks => Volatile.Read(ref _sinks);
+    /// <summary>The sinks that see this flow's lines: the current context's and its ancestors'.</summary>
+    public static IReadOnlyList<ILogSink> Sinks => GameContext.Current.SinkChain().ToArray();
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -43,8 +39,8 @@ public static class Log
         t_nesting++;
         try
         {
-            foreach (var sink in Volatile.Read(ref _sinks)) Deliver(sink, entry);
-            for (var node = Captures.Value; node is not null; node = node.Next) Deliver(node.Sink, entry);
+            for (var c = GameContext.Current; c is not null; c = c.Parent)
+                foreach (var sink in c.OwnSinks) Deliver(sink, entry);
         }
         finally
         {
@@ -52,23 +48,16 @@ public static class Log
         }
     }
 
-    public static void AddSink(ILogSink sink)
-    {
-        ArgumentNullException.ThrowIfNull(sink);
-        lock (Gate)
-        {
-            if (Array.IndexOf(_sinks, sink) < 0) Volatile.Write(ref _sinks, [.. _sinks, sink]);
-        }
-    }
+    /// <summary>Adds a sink to the current context (the program's, at start).</summary>
+    public static void AddSink(ILogSink sink) => GameContext.Current.AddSink(sink);
 
+    /// <summary>Removes the sink from the nearest context of the current chain that holds it.</summary>
     public static bool RemoveSink(ILogSink sink)
     {
-        lock (Gate)
-        {
-            if (Array.IndexOf(_sinks, sink) < 0) return false;
-            Volatile.Write(ref _sinks, Array.FindAll(_sinks, s => !ReferenceEquals(s, sink)));
-            return true;
-        }
+        ArgumentNullException.ThrowIfNull(sink);
+        for (var c = GameContext.Current; c is not null; c = c.Parent)
+            if (c.RemoveSink(sink)) return true;
+        return false;
     }
 
     /// <summary>
@@ -78,7 +67,9 @@ public static class Log
     public static MemoryLogSink Capture()
     {
         var sink = new MemoryLogSink();
-        Captures.Value = new CaptureNode(sink, Captures.Value);
+        var child = GameContext.Current.CreateChild();
+        child.AddSink(sink);
+        child.EnterForFlow();
         return sink;
     }
 
@@ -94,25 +85,15 @@ public static class Log
         return sink;
     }
 
-    /// <summary>Removes a sink from the global list and from the current flow's captures.</summary>
+    /// <summary>Removes a sink from the current chain.</summary>
     internal static void Detach(ILogSink sink)
     {
-        RemoveSink(sink);
-        var chain = Captures.Value;
-        if (chain is not null && chain.Holds(sink)) Captures.Value = chain.Without(sink);
+        while (RemoveSink(sink)) { }
     }
 
     private static void Deliver(ILogSink sink, LogEntry entry)
     {
         try { sink.Write(entry); }
         catch (Exception) { /* a broken sink must not break logging for the others */ }
-    }
-
-    private sealed record CaptureNode(ILogSink Sink, CaptureNode? Next)
-    {
-        public bool Holds(ILogSink sink) => ReferenceEquals(Sink, sink) || (Next?.Holds(sink) ?? false);
-
-        public CaptureNode? Without(ILogSink sink) =>
-            ReferenceEquals(Sink, sink) ? Next : this with { Next = Next?.Without(sink) };
     }
 }

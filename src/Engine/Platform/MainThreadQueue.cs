@@ -3,18 +3,16 @@ using System.Collections.Concurrent;
 namespace GameShell.Engine.Platform;
 
 /// <summary>Work that background threads hand to the engine's main thread; the world drains it at the start of each frame.</summary>
-/// <remarks>Background code captures the queue of the thread that started it (<see cref="Current"/>) and posts there.</remarks>
+/// <remarks>Background code captures the queue of the context that started it (<see cref="Current"/>) and posts there.</remarks>
 public sealed class MainThreadQueue
 {
-    private static readonly MainThreadQueue ProcessDefault = new();
-    [ThreadStatic] private static MainThreadQueue? s_current;
     private readonly ConcurrentQueue<Action> _pending = new();
 
-    /// <summary>The queue of the world running on this thread, or a process-wide default when none runs here.</summary>
+    /// <summary>The queue of the current context's world, or the program context's own queue when no world runs there.</summary>
     public static MainThreadQueue Current
     {
-        get => s_current ?? ProcessDefault;
-        set => s_current = value;
+        get => GameContext.Current.Find<MainThreadQueue>() ?? GameContext.Process.GetOrAddOwn(static () => new MainThreadQueue());
+        set => GameContext.Current.Set(value);
     }
 
     public int PendingCount => _pending.Count;

@@ -13,8 +13,6 @@ public sealed partial class Settings
 {
     public const string FileName = "settings.json";
 
-    private static readonly Ambient<Settings> Ambient = new(() => AppPaths.Current.DefaultSettings);
-
     private readonly Lock _fileGate = new();
     private readonly Lock _gate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -34,12 +32,22 @@ public sealed partial class Settings
     /// </summary>
     public static Settings Current
     {
-        get => Ambient.Current;
-        set => Ambient.Global = value;
+        get => GameContext.Current.Find<Settings>() ?? AppPaths.Current.DefaultSettings;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            GameContext.Current.Set(value);
+        }
     }
 
-    /// <summary>Makes <paramref name="settings"/> current for this async flow only, until disposed.</summary>
-    public static IDisposable UseScoped(Settings settings) => Ambient.Push(settings);
+    /// <summary>Makes <paramref name="settings"/> current in a child context entered for this async flow only, until disposed.</summary>
+    public static IDisposable UseScoped(Settings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var child = GameContext.Current.CreateChild();
+        child.Set(settings);
+        return child.Enter();
+    }
 
     public string FilePath { get; }
 

@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
 using GameShell.Engine.Core;
+using GameShell.Engine.Platform;
 
 namespace GameShell.Engine.Templates;
 
@@ -6,9 +9,21 @@ namespace GameShell.Engine.Templates;
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<Type, Func<JsonElement, object?>> _converters = new();
 
-    /// <summary>The registry shared by the engine and the shell; each registers its component types at start.</summary>
-    public static ComponentRegistry Default { get; } = new();
+    /// <summary>The registry of the current context (the program's, shared by the engine and the shell); each registers its component types at start.</summary>
+    public static ComponentRegistry Default => GameContext.Current.GetOrAddShared(static () => new ComponentRegistry());
+
+    /// <summary>Teaches templates instantiated with this registry to read a value type they cannot read on their own.</summary>
+    public ComponentRegistry RegisterConverter(Type type, Func<JsonElement, object?> convert)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(convert);
+        _converters[type] = convert;
+        return this;
+    }
+
+    internal bool TryGetConverter(Type type, out Func<JsonElement, object?> convert) => _converters.TryGetValue(type, out convert!);
 
     public ComponentRegistry Register<T>(string? name = null) where T : Component, new() => Register(typeof(T), name);
 

@@ -11,10 +11,9 @@ namespace GameShell.Engine.Templates;
 public sealed partial class TemplateInstantiator
 {
     private static readonly ConcurrentDictionary<(Type, string), MemberInfo?> Members = new();
-    private static readonly ConcurrentDictionary<Type, Func<JsonElement, object?>> Converters = new();
 
-    /// <summary>Teaches templates to read a value type they cannot read on their own.</summary>
-    public static void RegisterConverter(Type type, Func<JsonElement, object?> convert) => Converters[type] = convert;
+    /// <summary>Teaches the current context's <see cref="ComponentRegistry.Default"/> templates to read a value type they cannot read on their own.</summary>
+    public static void RegisterConverter(Type type, Func<JsonElement, object?> convert) => ComponentRegistry.Default.RegisterConverter(type, convert);
 
     private void ApplyFields(Component component, JsonElement fields, string path)
     {
@@ -54,7 +53,7 @@ public sealed partial class TemplateInstantiator
         if (v.ValueKind == JsonValueKind.Null)
             return type.IsValueType && underlying is null ? Activator.CreateInstance(type) : null;
         type = underlying ?? type;
-        if (Converters.TryGetValue(type, out var custom)) return custom(v);
+        if (_registry.TryGetConverter(type, out var custom) || (_registry != ComponentRegistry.Default && ComponentRegistry.Default.TryGetConverter(type, out custom))) return custom(v);
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("ref", out var refPath)) return ResolveRef(refPath, v, type, where);
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("asset", out var assetPath)) return ResolveAsset(assetPath, v, type, where);
         try

@@ -24,8 +24,18 @@ public sealed partial class TemplateInstantiator
         _world = world ?? World.Current;
     }
 
-    /// <summary>Receives the warnings of instantiation (a missing asset); the default is the engine log.</summary>
-    public static Action<string> WarningSink { get; set; } = Log.Warning;
+    /// <summary>Receives the current context's warnings of instantiation (a missing asset); the default is the engine log.</summary>
+    public static Action<string> WarningSink
+    {
+        get => GameContext.Current.Find<TemplateWarnings>()?.Sink ?? Log.Warning;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            GameContext.Current.Set(new TemplateWarnings(value));
+        }
+    }
+
+    private sealed record TemplateWarnings(Action<string> Sink);
 
     /// <summary>Instantiates the template's root (the first, for a scene template) under <paramref name="parent"/>.</summary>
     public static SceneObject Instantiate(TemplateDocument doc, SceneObject? parent = null, IAssetResolver? assets = null,

@@ -14,9 +14,7 @@ public static class UiComponents
         registry.Register<Canvas>().Register<TextLabel>().Register<Image>().Register<TextureImage>()
             .Register<Button>().Register<Toggle>().Register<ToggleGroup>().Register<Dropdown>()
             .Register<InputField>().Register<Slider>().Register<ScrollView>().Register<GridLayout>().Register<RectMask>();
-        TemplateInstantiator.RegisterConverter(typeof(Color), ReadColor);
-        TemplateInstantiator.RegisterConverter(typeof(DropdownOption), ReadOption);
-        return registry;
+        return registry.RegisterConverter(typeof(Color), ReadColor).RegisterConverter(typeof(DropdownOption), ReadOption);
     }
 
     /// <summary>"#RRGGBB[AA]" or [r, g, b] or [r, g, b, a] with channels 0 to 1.</summary>

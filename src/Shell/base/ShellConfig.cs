@@ -1,6 +1,8 @@
+using GameShell.Engine.Platform;
+
 /// <summary>
-/// Settings supplied with the build that the boot and the HTTP service read. The program fills them once at
-/// start from its configuration; empty URLs mean "not configured". Limits have safe defaults.
+/// Settings supplied with the build that the boot and the HTTP service read, kept in the current game context. The
+/// program fills them once at start from its configuration; empty URLs mean "not configured". Limits have safe defaults.
 /// </summary>
 public static class ShellConfig
 {
@@ -9,36 +11,72 @@ public static class ShellConfig
     public const long DefaultMaxBundleBytes = 256L * 1024 * 1024;
     public const long DefaultMaxListBytes = 4L * 1024 * 1024;
 
+    private static readonly ContextKey<string> ContentBaseUrlKey = new("ShellConfig.ContentBaseUrl", "");
+    private static readonly ContextKey<string> GateUrlKey = new("ShellConfig.GateUrl", "");
+    private static readonly ContextKey<string> PlatformKey = new("ShellConfig.Platform", "");
+    private static readonly ContextKey<double> DownloadTimeoutSecondsKey = new("ShellConfig.DownloadTimeoutSeconds", DefaultDownloadTimeoutSeconds);
+    private static readonly ContextKey<double> StallTimeoutSecondsKey = new("ShellConfig.StallTimeoutSeconds", DefaultStallTimeoutSeconds);
+    private static readonly ContextKey<long> MaxBundleBytesKey = new("ShellConfig.MaxBundleBytes", DefaultMaxBundleBytes);
+    private static readonly ContextKey<long> MaxListBytesKey = new("ShellConfig.MaxListBytes", DefaultMaxListBytes);
+
     /// <summary>Scheme and host of the content server, such as http://127.0.0.1:8080 (no trailing slash needed).</summary>
-    public static string ContentBaseUrl { get; set; } = "";
+    public static string ContentBaseUrl
+    {
+        get => ContentBaseUrlKey.Value;
+        set => ContentBaseUrlKey.Value = value;
+    }
 
     /// <summary>Full URL of the version gate, ending in "/service_center/gate/velto/version".</summary>
-    public static string GateUrl { get; set; } = "";
+    public static string GateUrl
+    {
+        get => GateUrlKey.Value;
+        set => GateUrlKey.Value = value;
+    }
 
     /// <summary>Content folder name to use instead of the running platform's ("android", "ios", "edit"); empty for the platform's own.</summary>
-    public static string Platform { get; set; } = "";
+    public static string Platform
+    {
+        get => PlatformKey.Value;
+        set => PlatformKey.Value = value;
+    }
 
     /// <summary>Whole-request limit of one bundle download.</summary>
-    public static double DownloadTimeoutSeconds { get; set; } = DefaultDownloadTimeoutSeconds;
+    public static double DownloadTimeoutSeconds
+    {
+        get => DownloadTimeoutSecondsKey.Value;
+        set => DownloadTimeoutSecondsKey.Value = value;
+    }
 
     /// <summary>A download or boot request fails when no byte arrives for this long.</summary>
-    public static double StallTimeoutSeconds { get; set; } = DefaultStallTimeoutSeconds;
+    public static double StallTimeoutSeconds
+    {
+        get => StallTimeoutSecondsKey.Value;
+        set => StallTimeoutSecondsKey.Value = value;
+    }
 
     /// <summary>A larger bundle body fails its download.</summary>
-    public static long MaxBundleBytes { get; set; } = DefaultMaxBundleBytes;
+    public static long MaxBundleBytes
+    {
+        get => MaxBundleBytesKey.Value;
+        set => MaxBundleBytesKey.Value = value;
+    }
 
     /// <summary>Size cap of the MD5 list and of the gate answer.</summary>
-    public static long MaxListBytes { get; set; } = DefaultMaxListBytes;
+    public static long MaxListBytes
+    {
+        get => MaxListBytesKey.Value;
+        set => MaxListBytesKey.Value = value;
+    }
 
-    /// <summary>Puts every value back to its default (tests, and a program that reconfigures).</summary>
+    /// <summary>Puts every value of the current context back to its default (tests, and a program that reconfigures).</summary>
     public static void Reset()
     {
-        ContentBaseUrl = "";
-        GateUrl = "";
-        Platform = "";
-        DownloadTimeoutSeconds = DefaultDownloadTimeoutSeconds;
-        StallTimeoutSeconds = DefaultStallTimeoutSeconds;
-        MaxBundleBytes = DefaultMaxBundleBytes;
-        MaxListBytes = DefaultMaxListBytes;
+        ContentBaseUrlKey.Value = ContentBaseUrlKey.DefaultValue;
+        GateUrlKey.Value = GateUrlKey.DefaultValue;
+        PlatformKey.Value = PlatformKey.DefaultValue;
+        DownloadTimeoutSecondsKey.Value = DownloadTimeoutSecondsKey.DefaultValue;
+        StallTimeoutSecondsKey.Value = StallTimeoutSecondsKey.DefaultValue;
+        MaxBundleBytesKey.Value = MaxBundleBytesKey.DefaultValue;
+        MaxListBytesKey.Value = MaxListBytesKey.DefaultValue;
     }
 }

@@ -117,7 +117,12 @@ internal sealed class BundleInstall
 
         public static void Run(Action work)
         {
-            Queue.Add(work);
+            // The threads serve every game in the process; each install runs in the context of the game that queued it.
+            var context = GameContext.Current;
+            Queue.Add(() =>
+            {
+                using (context.Enter()) work();
+            });
             // Enough idle threads for what waits: none to start.
             if (Volatile.Read(ref s_idle) >= Queue.Count) return;
             int threads = Interlocked.Increment(ref s_threads);

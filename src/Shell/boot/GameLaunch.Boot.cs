@@ -19,7 +19,13 @@ public partial class GameLaunch
     /// The script environment the boot drives. The program sets it before the launch scene loads; while it is
     /// null the boot runs every stage and stops with an error line where the scripts would be entered.
     /// </summary>
-    public static IBootScripts? Scripts { get; set; }
+    public static IBootScripts? Scripts
+    {
+        get => ScriptsKey.Value;
+        set => ScriptsKey.Value = value;
+    }
+
+    private static readonly ContextKey<IBootScripts?> ScriptsKey = new("GameLaunch.Scripts", null);
 
     /// <summary>Where the boot is: the last <see cref="GameStart"/> step begun, -1 before it runs.</summary>
     public int BootStep { get; private set; } = -1;

@@ -35,9 +35,21 @@ public partial class GameLaunch : ComponentSingleton<GameLaunch>
     public TextLabel? texpShowDown;
     /// <summary>Version line.</summary>
     public TextLabel? texpVersion;
-    public static string appVersion = "1.3";
+    public static string appVersion
+    {
+        get => AppVersionKey.Value;
+        set => AppVersionKey.Value = value;
+    }
+
     /// <summary>The shipped resource version until the update installs another.</summary>
-    public static int appResVersion = 1;
+    public static int appResVersion
+    {
+        get => AppResVersionKey.Value;
+        set => AppResVersionKey.Value = value;
+    }
+
+    private static readonly ContextKey<string> AppVersionKey = new("GameLaunch.appVersion", "1.3");
+    private static readonly ContextKey<int> AppResVersionKey = new("GameLaunch.appResVersion", 1);
 
 #pragma warning disable CS0169, CS0414, CS0649 // download state, written by the download stage
     private List<string> listDownUrl = new();

@@ -6,17 +6,17 @@ using GameShell.Engine.Platform;
 /// The HTTP service: GET and POST requests queued and started one per frame, each completing on the main
 /// thread through one of its two callbacks. The service adds no headers, fields or time-outs of its own.
 /// </summary>
-/// <remarks>It replaces the shared singleton creation; <see cref="getInstance"/> answers the one created last.</remarks>
+/// <remarks>It replaces the shared singleton creation; <see cref="getInstance"/> answers the one created last in the current game.</remarks>
 public class HttpMgr : ComponentSingleton<HttpMgr>
 {
     public delegate void OnHttpOk(string respon);
 
     public delegate void OnHttpError(string error);
 
-    private static HttpMgr? myHttp;
+    private static readonly ContextKey<HttpMgr?> LatestKey = new("HttpMgr.latest", null);
     private readonly List<HttpObj> listRequest = new();
 
-    public static HttpMgr? getInstance() => myHttp;
+    public static HttpMgr? getInstance() => LatestKey.Value;
 
     private const long PreconnectMaxBytes = 64 * 1024;
     private static readonly TimeSpan PreconnectTimeout = TimeSpan.FromSeconds(10);
@@ -64,13 +64,15 @@ public class HttpMgr : ComponentSingleton<HttpMgr>
     /// <summary>Requests waiting for their frame.</summary>
     internal int QueuedCount => listRequest.Count;
 
-    protected override void OnCreate() => myHttp = this;
+    protected override void OnCreate() => Register();
 
     protected override void OnFirstFrame()
     {
-        myHttp = this;
+        Register();
         Log.Info("HttpMgr init ok...");
     }
+
+    private void Register() => SceneObject.World.Context.Set(LatestKey, this);
 
     protected override void OnUpdate()
     {

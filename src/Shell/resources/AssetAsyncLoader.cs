@@ -8,7 +8,8 @@ namespace AssetBundles;
 /// </summary>
 public sealed class AssetAsyncLoader : BaseAssetAsyncLoader, IPooledOperation
 {
-    private static readonly SequencedPool<AssetAsyncLoader> pool = new(n => new AssetAsyncLoader(n));
+    // One pool per game, so sequence numbers and idle operations never cross between worlds.
+    private static SequencedPool<AssetAsyncLoader> pool => ShellContext.Owner.GetOrAddOwn(static () => new SequencedPool<AssetAsyncLoader>(n => new AssetAsyncLoader(n)));
 
     private bool isOver;
     private BaseAssetBundleAsyncLoader? assetbundleLoader;

@@ -9,7 +9,8 @@ public sealed class AssetBundleAsyncLoader : BaseAssetBundleAsyncLoader, IPooled
     // Keeps a waiting loader's progress below 1, which means done.
     private const float MaxWaitingProgress = 0.99f;
 
-    private static readonly SequencedPool<AssetBundleAsyncLoader> pool = new(n => new AssetBundleAsyncLoader(n));
+    // One pool per game, so sequence numbers and idle operations never cross between worlds.
+    private static SequencedPool<AssetBundleAsyncLoader> pool => ShellContext.Owner.GetOrAddOwn(static () => new SequencedPool<AssetBundleAsyncLoader>(n => new AssetBundleAsyncLoader(n)));
 
     private readonly List<string> waitingList = new();
     private int waitingCount;

@@ -33,7 +33,13 @@ public partial class AssetBundleManager : ComponentSingleton<AssetBundleManager>
     private readonly List<string> unusedScratch = new();
 
     /// <summary>File name of the manifest bundle (the package name); set before <see cref="Initialize"/>.</summary>
-    public static string? ManifestBundleName { get; set; }
+    public static string? ManifestBundleName
+    {
+        get => ManifestBundleNameKey.Value;
+        set => ManifestBundleNameKey.Value = value;
+    }
+
+    private static readonly ContextKey<string?> ManifestBundleNameKey = new("AssetBundleManager.ManifestBundleName", null);
 
     public Manifest? curManifest => manifest;
 

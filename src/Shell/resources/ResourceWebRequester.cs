@@ -9,7 +9,8 @@ namespace AssetBundles;
 /// </summary>
 public sealed class ResourceWebRequester : ResourceAsyncOperation, IPooledOperation
 {
-    private static readonly SequencedPool<ResourceWebRequester> pool = new(n => new ResourceWebRequester(n));
+    // One pool per game, so sequence numbers and idle operations never cross between worlds.
+    private static SequencedPool<ResourceWebRequester> pool => ShellContext.Owner.GetOrAddOwn(static () => new SequencedPool<ResourceWebRequester>(n => new ResourceWebRequester(n)));
 
     private IResourceFetch? www;
     private bool isOver;
@@ -19,7 +20,13 @@ public sealed class ResourceWebRequester : ResourceAsyncOperation, IPooledOperat
     public ResourceWebRequester(int sequence) => Sequence = sequence;
 
     /// <summary>How a started requester fetches its URL; tests replace it to drive transfers frame by frame.</summary>
-    internal static Func<string, IResourceFetch?> OpenFetch { get; set; } = WebRequestFetch.Open;
+    internal static Func<string, IResourceFetch?> OpenFetch
+    {
+        get => OpenFetchKey.Value;
+        set => OpenFetchKey.Value = value;
+    }
+
+    private static readonly ContextKey<Func<string, IResourceFetch?>> OpenFetchKey = new("ResourceWebRequester.OpenFetch", WebRequestFetch.Open);
 
     public int Sequence { get; private set; }
 

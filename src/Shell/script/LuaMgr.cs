@@ -63,17 +63,39 @@ public class LuaMgr : ComponentSingleton<LuaMgr>
     public static void PrepareEnvironment()
     {
         // A thread of its own: at start-up the pool is busy, and a wait from a pool thread would run it inline.
-        lock (PreparedLock) s_prepared ??= Task.Factory.StartNew(CreateEnvironment, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var context = GameContext.Current;
+        lock (PreparedLock)
+        {
+            var slot = context.Get(PreparedKey);
+            if (slot is { Task: not null }) return;
+            if (slot is null)
+            {
+                slot = new PreparedSlot();
+                context.Set(PreparedKey, slot);
+            }
+            slot.Task = Task.Factory.StartNew(CreateEnvironment, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
     }
 
     private static readonly Lock PreparedLock = new();
-    private static Task<LuaEnv>? s_prepared;
+    private static readonly ContextKey<PreparedSlot?> PreparedKey = new("LuaMgr.prepared", null);
+
+    /// <summary>The environment being prepared for the context's next <see cref="Init"/>.</summary>
+    private sealed class PreparedSlot
+    {
+        public Task<LuaEnv>? Task;
+    }
 
     /// <summary>The prepared environment, now owned by this thread; null when none was prepared or preparing it failed (logged).</summary>
     private static LuaEnv? TakePrepared()
     {
         Task<LuaEnv>? prepared;
-        lock (PreparedLock) (prepared, s_prepared) = (s_prepared, null);
+        lock (PreparedLock)
+        {
+            var slot = GameContext.Current.Get(PreparedKey);
+            prepared = slot?.Task;
+            if (slot is not null) slot.Task = null;
+        }
         if (prepared is null) return null;
         try
         {
@@ -107,7 +129,13 @@ public class LuaMgr : ComponentSingleton<LuaMgr>
     }
 
     /// <summary>Makes the bare environment; tests replace it to count or fail creations.</summary>
-    internal static Func<LuaEnv> EnvironmentFactory { get; set; } = () => new LuaEnv(ShellScriptRegistry.Shared, ReportCallbackError);
+    internal static Func<LuaEnv> EnvironmentFactory
+    {
+        get => EnvironmentFactoryKey.Value;
+        set => EnvironmentFactoryKey.Value = value;
+    }
+
+    private static readonly ContextKey<Func<LuaEnv>> EnvironmentFactoryKey = new("LuaMgr.EnvironmentFactory", () => new LuaEnv(ShellScriptRegistry.Shared, ReportCallbackError));
 
     /// <summary>The environment; null before <see cref="Init"/>.</summary>
     public LuaEnv? GetLuaEnv() => luaEnv;

@@ -8,11 +8,22 @@ using GameShell.Engine.Platform;
 /// <remarks>A relay whose slot is still empty logs an error and answers false.</remarks>
 public class UIMgrBridge : MySingleton<UIMgrBridge>
 {
-    private static CSUIAwake? actionAwake = null;
-    private static CSUIPanelStart? actionPanelStart = null;
-    private static CSUIPanelEnable? actionPanelEnable = null;
-    private static CSUIPanelDisable? actionPanelDisable = null;
-    private static CSUIPanelDestroy? actionPanelDestroy = null;
+    // The slots belong to the game's bridge (its scripts' delegates); scripts see them as class-level fields.
+    private CSUIAwake? _awake;
+    private CSUIPanelStart? _panelStart;
+    private CSUIPanelEnable? _panelEnable;
+    private CSUIPanelDisable? _panelDisable;
+    private CSUIPanelDestroy? _panelDestroy;
+
+    private static CSUIAwake? actionAwake { get => instance._awake; set => instance._awake = value; }
+
+    private static CSUIPanelStart? actionPanelStart { get => instance._panelStart; set => instance._panelStart = value; }
+
+    private static CSUIPanelEnable? actionPanelEnable { get => instance._panelEnable; set => instance._panelEnable = value; }
+
+    private static CSUIPanelDisable? actionPanelDisable { get => instance._panelDisable; set => instance._panelDisable = value; }
+
+    private static CSUIPanelDestroy? actionPanelDestroy { get => instance._panelDestroy; set => instance._panelDestroy = value; }
 
     public delegate bool CSUIAwake(SceneObject objUI);
 

@@ -4,7 +4,13 @@ using GameShell.Engine.Platform;
 public static class AndroidSDKHelper
 {
     /// <summary>The activity the native host publishes; null where there is none (the desktop).</summary>
-    public static INativeActivity? CurrentActivity { get; set; }
+    public static INativeActivity? CurrentActivity
+    {
+        get => CurrentActivityKey.Value;
+        set => CurrentActivityKey.Value = value;
+    }
+
+    private static readonly ContextKey<INativeActivity?> CurrentActivityKey = new("AndroidSDKHelper.CurrentActivity", null);
 
     /// <summary>Calls <paramref name="methodName"/> on the activity if there is one; any failure is logged, never raised.</summary>
     public static void FuncCall(string methodName, params object?[] param)

@@ -9,7 +9,6 @@ namespace GameShell.Tests.boot;
 /// verified bundles are ever recorded, failures stop the boot cleanly, and the bytes held by unfinished installs
 /// stay within their bound.
 /// </summary>
-[Collection(BootStatics.Name)]
 public sealed class BootDownloadTests : IDisposable
 {
     private static readonly string[] Names = ["a", "b", "c", "d"];

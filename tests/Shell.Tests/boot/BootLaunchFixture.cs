@@ -10,13 +10,14 @@ namespace GameShell.Tests.boot;
 /// </summary>
 internal sealed class BootLaunchFixture : IDisposable
 {
+    // Entered first: the fixture's settings, folders and managers live and die in a context of its own.
+    private readonly IDisposable _context = GameContext.Current.CreateChild().Enter();
     private readonly TempFolder _folder = new();
     private readonly IDisposable _paths;
     private readonly IDisposable _settingsScope;
 
     public BootLaunchFixture(string platform = "edit")
     {
-        ShellConfig.Reset();
         ShellConfig.Platform = platform;
         GameLaunch.appResVersion = 1;
         _paths = AppPaths.UseScoped(new AppPaths(_folder.Combine("persistent"), _folder.Combine("streaming")));
@@ -24,7 +25,6 @@ internal sealed class BootLaunchFixture : IDisposable
         _settingsScope = Settings.UseScoped(Settings);
         Log = GameShell.Engine.Platform.Log.Capture();
         World = new World(new ManualClock());
-        BootStatics.ForgetRegisteredManagers();
         var version = new SceneObject("Version", ui: true).AddComponent<TextLabel>();
         var holder = new SceneObject("GameLaunch");
         holder.SetActive(false);
@@ -52,10 +52,10 @@ internal sealed class BootLaunchFixture : IDisposable
     {
         World.DestroyAll();
         World.Dispose();
-        ShellConfig.Reset();
         Log.Dispose();
         _settingsScope.Dispose();
         _paths.Dispose();
         _folder.Dispose();
+        _context.Dispose();
     }
 }

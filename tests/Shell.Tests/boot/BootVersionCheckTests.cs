@@ -2,7 +2,6 @@ using GameShell.Engine.Platform;
 
 namespace GameShell.Tests.boot;
 
-[Collection(BootStatics.Name)]
 public sealed class BootVersionCheckTests
 {
     private static readonly string U = new('a', 32), L = new('b', 32);

@@ -3,7 +3,6 @@ using GameShell.Engine.Platform;
 
 namespace GameShell.Tests.boot;
 
-[Collection(BootStatics.Name)]
 public sealed class ChannelManagerTests
 {
     private readonly ChannelManager _channels = new();

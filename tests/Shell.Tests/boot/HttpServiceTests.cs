@@ -4,7 +4,6 @@ using GameShell.Engine.Platform;
 
 namespace GameShell.Tests.boot;
 
-[Collection(BootStatics.Name)]
 public sealed class HttpServiceTests : IDisposable
 {
     private readonly HttpTestServer _server = new();
@@ -16,8 +15,6 @@ public sealed class HttpServiceTests : IDisposable
 
     public HttpServiceTests()
     {
-        ShellConfig.Reset();
-        BootStatics.ForgetRegisteredManagers();
         _http = new SceneObject("Http").AddComponent<HttpMgr>();
     }
 
@@ -27,7 +24,6 @@ public sealed class HttpServiceTests : IDisposable
         _world.Dispose();
         _log.Dispose();
         _server.Dispose();
-        ShellConfig.Reset();
     }
 
     private void Ok(string text) => _ok.Add(text);

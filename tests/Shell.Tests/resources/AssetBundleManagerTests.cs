@@ -7,7 +7,6 @@ using static GameShell.Tests.resources.TestContent;
 
 namespace GameShell.Tests.resources;
 
-[Collection(ResourceCollection.Name)]
 public sealed class AssetBundleManagerTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using GameShell.Engine.Platform;
 
 namespace GameShell.Tests.resources;
 
-[Collection(ResourceCollection.Name)]
 public sealed class AssetBundleUtilityTests
 {
     [Theory]

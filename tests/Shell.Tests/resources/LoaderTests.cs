@@ -4,7 +4,6 @@ using static GameShell.Tests.resources.TestContent;
 
 namespace GameShell.Tests.resources;
 
-[Collection(ResourceCollection.Name)]
 public sealed class LoaderTests
 {
     [Fact]

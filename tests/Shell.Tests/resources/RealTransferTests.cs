@@ -6,7 +6,6 @@ using static GameShell.Tests.resources.TestContent;
 namespace GameShell.Tests.resources;
 
 /// <summary>The manager reading bundle files through the engine's web request.</summary>
-[Collection(ResourceCollection.Name)]
 public sealed class RealTransferTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using static GameShell.Tests.resources.TestContent;
 
 namespace GameShell.Tests.resources;
 
-[Collection(ResourceCollection.Name)]
 public sealed class ResMgrTests
 {
     [Fact]

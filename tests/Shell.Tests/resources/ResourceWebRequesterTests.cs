@@ -4,7 +4,6 @@ using GameShell.Engine.Platform;
 
 namespace GameShell.Tests.resources;
 
-[Collection(ResourceCollection.Name)]
 public sealed class ResourceWebRequesterTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using GameShell.Tests.resources;
 
 namespace GameShell.Tests.script;
 
-[Collection(ResourceCollection.Name)]
 public sealed class LuaBootScriptsTests
 {
     [Fact]

@@ -4,8 +4,7 @@ using GameShell.Tests.resources;
 
 namespace GameShell.Tests.script;
 
-[Collection(ResourceCollection.Name)]
-public sealed class LuaMgrPrepareTests : IDisposable
+public sealed class LuaMgrPrepareTests
 {
     private readonly Func<LuaEnv> _factory = LuaMgr.EnvironmentFactory;
     private readonly List<int> _creatingThreads = [];
@@ -20,8 +19,6 @@ public sealed class LuaMgrPrepareTests : IDisposable
         }
         return _factory();
     };
-
-    public void Dispose() => LuaMgr.EnvironmentFactory = _factory;
 
     [Fact]
     public void ThePreparedEnvironmentIsMadeOnceOnAWorkerThreadAndIsTheOneInitTakesOver()

@@ -4,7 +4,6 @@ using GameShell.Tests.resources;
 
 namespace GameShell.Tests.script;
 
-[Collection(ResourceCollection.Name)]
 public sealed class LuaMgrTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using GameShell.Tests.resources;
 namespace GameShell.Tests.script;
 
 /// <summary>What the game scripts see of the host through the shell's registry.</summary>
-[Collection(ResourceCollection.Name)]
 public sealed class ScriptApiTests
 {
     private static string ErrorOf(LuaHost host, string chunk) =>

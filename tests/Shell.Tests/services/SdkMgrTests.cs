@@ -4,7 +4,6 @@ using GameShell.Tests.boot;
 
 namespace GameShell.Tests.services;
 
-[Collection(BootStatics.Name)]
 public sealed class SdkMgrTests : IDisposable
 {
     private readonly World _world = new(new ManualClock());

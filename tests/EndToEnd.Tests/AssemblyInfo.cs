@@ -1,2 +1,0 @@
-// The boot reads process-wide configuration (ShellConfig, the launch component's versions, singletons), so one start runs at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
