@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using GameShell.Engine.Core;
+using GameShell.Engine.Scene3D;
 using GameShell.Engine.UI;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
@@ -12,8 +13,22 @@ public sealed partial class Physics2DWorld
 {
     private readonly PointerPicker _raycaster;
 
-    /// <summary>Maps a screen point (pixels, y up) to a world point for picking bodies in world space; set by whoever owns the camera.</summary>
+    /// <summary>
+    /// Maps a screen point (pixels, y up) to a world point for picking bodies in world space. By default the main
+    /// camera's ray through the point meets the plane z = 0; null when there is no main camera or the ray misses.
+    /// </summary>
     public Func<Vector2, Vector2?>? ScreenToWorld { get; set; }
+
+    private Vector2? ThroughMainCamera(Vector2 screen)
+    {
+        if (Camera.GetMain(World) is not { } cam || cam.IsViewportEmpty) return null;
+        var ray = cam.ScreenPointToRay(screen);
+        if (MathF.Abs(ray.Direction.Z) < 1e-6f) return null;
+        float distance = -ray.Origin.Z / ray.Direction.Z;
+        if (distance < 0) return null;
+        var hit = ray.GetPoint(distance);
+        return new Vector2(hit.X, hit.Y);
+    }
 
     /// <summary>Lets the UI system's pointer pick 2D colliders (added when the world has a UI system as physics starts).</summary>
     public IPointerRaycaster PointerRaycaster => _raycaster;
@@ -37,7 +52,7 @@ public sealed partial class Physics2DWorld
                 if (hit is not null) return hit;
             }
         }
-        if (ScreenToWorld?.Invoke(screenPosition) is { } world)
+        if ((ScreenToWorld ?? ThroughMainCamera)(screenPosition) is { } world)
             return Pick(_worldSpace, _worldSpace.ToMeters(new Vector3(world, 0)));
         return null;
     }

@@ -217,6 +217,24 @@ public sealed class Physics2DTests : IDisposable
     }
 
     [Fact]
+    public void ABodyInWorldSpaceIsPickedThroughTheMainCamera()
+    {
+        var camObj = new SceneObject("camera", world: _world);
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<GameShell.Engine.Scene3D.Camera>();
+        cam.Projection = GameShell.Engine.Scene3D.CameraProjection.Orthographic;
+        cam.IsMainCamera = true;
+        var ball = Ball(x: 2, y: 1);
+        ball.GetComponent<Body2D>()!.Enabled = false;
+        var physics = Physics2DWorld.For(_world);
+        var screen = cam.WorldToScreenPoint(new Vector3(2, 1, 0));
+        Assert.Same(ball.GetComponent<CircleCollider2D>(), physics.PickCollider(new Vector2(screen.X, screen.Y)));
+        var beside = cam.WorldToScreenPoint(new Vector3(2.6f, 1, 0));
+        Assert.Null(physics.PickCollider(new Vector2(beside.X, beside.Y)));
+        Assert.Same(ball.GetComponent<CircleCollider2D>(), physics.OverlapPoint(new Vector2(2.3f, 1.2f)));
+    }
+
+    [Fact]
     public void SwitchingABodyOffLeavesItsCollidersStaticWhereTheyAre()
     {
         var ball = Ball();
