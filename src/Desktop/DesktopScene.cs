@@ -1,6 +1,5 @@
 using System.Numerics;
 using GameShell.Engine.Core;
-using GameShell.Engine.Physics2D;
 using GameShell.Engine.Platform;
 using GameShell.Engine.Scene3D;
 using GameShell.Engine.Templates;
@@ -36,7 +35,7 @@ internal static class DesktopScene
 
     /// <summary>Registers the component types the launch scene and the game's templates may name.</summary>
     public static ComponentRegistry RegisterComponents(ComponentRegistry registry) =>
-        ShellComponents.Register(Physics2DComponents.RegisterAll(SceneComponents.RegisterAll(UiComponents.RegisterAll(registry))));
+        ShellComponents.Register(SceneComponents.RegisterAll(UiComponents.RegisterAll(registry)));
 
     /// <summary>Replaces the loaded scenes with the launch scene template at <paramref name="path"/>.</summary>
     /// <exception cref="TemplateException">The file is not a valid scene template.</exception>

@@ -1,12 +1,13 @@
+using GameShell.Engine.Physics2D;
 using GameShell.Engine.Templates;
 
-/// <summary>The shell's component types that scene and UI templates may name.</summary>
+/// <summary>The shell's component types that scene and UI templates may name, with the 2D physics the game's screens use.</summary>
 public static class ShellComponents
 {
     public static ComponentRegistry Register(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        return registry
+        return Physics2DComponents.RegisterAll(registry)
             .Register<GameLaunch>()
             .Register<GameConfig>()
             .Register<GameLoadUI>()

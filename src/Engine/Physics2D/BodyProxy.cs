@@ -102,7 +102,8 @@ internal sealed class BodyProxy
     }
 
     /// <summary>Before the solve: the body follows its transform where the transform was moved, and gets its shapes.</summary>
-    public void SyncIn(Physics2DSpace space, AVector2 gravity)
+    /// <param name="stepping">A fixed step follows: apply the forces waiting for it.</param>
+    public void SyncIn(Physics2DSpace space, AVector2 gravity, bool stepping)
     {
         if (Faulted) return;
         var transform = Object.Transform;
@@ -142,6 +143,7 @@ internal sealed class BodyProxy
             Fault("velocity");
             return;
         }
+        if (!stepping) return;
         if (Kind == BodyKind2D.Dynamic)
         {
             float gravityScale = Settings?.GravityScale ?? 1;

@@ -46,15 +46,23 @@ public sealed partial class Physics2DWorld
         {
             var canvases = ui.Canvases;
             for (int i = canvases.Count - 1; i >= 0; i--)
-            {
-                if (!_canvasSpaces.TryGetValue(canvases[i], out var space)) continue;
-                var hit = Pick(space, space.ToMeters(new Vector3(screenPosition, 0)));
-                if (hit is not null) return hit;
-            }
+                if (PickOnCanvas(canvases[i], screenPosition) is { } hit) return hit;
         }
-        if ((ScreenToWorld ?? ThroughMainCamera)(screenPosition) is { } world)
-            return Pick(_worldSpace, _worldSpace.ToMeters(new Vector3(world, 0)));
-        return null;
+        return PickInWorld(screenPosition);
+    }
+
+    /// <summary>The collider under a screen point among the bodies under <paramref name="canvas"/>, or null.</summary>
+    public Collider2D? PickOnCanvas(Canvas canvas, Vector2 screenPosition)
+    {
+        if (_proxies.Count == 0 || !_canvasSpaces.TryGetValue(canvas, out var space)) return null;
+        space.Refresh();
+        return Pick(space, space.ToMeters(new Vector3(screenPosition, 0)));
+    }
+
+    private Collider2D? PickInWorld(Vector2 screenPosition)
+    {
+        if (_proxies.Count == 0) return null;
+        return (ScreenToWorld ?? ThroughMainCamera)(screenPosition) is { } world ? Pick(_worldSpace, _worldSpace.ToMeters(new Vector3(world, 0))) : null;
     }
 
     /// <summary>The collider at a world point of world space (not under a canvas), or null.</summary>
@@ -87,11 +95,18 @@ public sealed partial class Physics2DWorld
         return true;
     }
 
-    private sealed class PointerPicker(Physics2DWorld owner) : IPointerRaycaster
+    /// <summary>Colliders under a canvas are hit over that canvas's images; those in world space under every canvas.</summary>
+    private sealed class PointerPicker(Physics2DWorld owner) : ICanvasPointerRaycaster
     {
         public bool TryRaycast(Vector2 screenPosition, [NotNullWhen(true)] out SceneObject? hit)
         {
-            hit = owner.PickCollider(screenPosition)?.SceneObject;
+            hit = owner.PickInWorld(screenPosition)?.SceneObject;
+            return hit is not null;
+        }
+
+        public bool TryRaycast(Canvas canvas, Vector2 screenPosition, [NotNullWhen(true)] out SceneObject? hit)
+        {
+            hit = owner.PickOnCanvas(canvas, screenPosition)?.SceneObject;
             return hit is not null;
         }
     }

@@ -96,14 +96,16 @@ public sealed partial class Physics2DWorld
     public long StepCount { get; private set; }
 
     /// <summary>Brings every body to its object now instead of at the next fixed step (shapes, placement), without simulating.</summary>
-    public void Synchronize()
+    public void Synchronize() => Synchronize(stepping: false);
+
+    private void Synchronize(bool stepping)
     {
         foreach (var s in _canvasSpaces.Values) s.Refresh();
         var gravity = Aether.Gravity;
         for (int i = 0; i < _proxies.Count; i++)
         {
             var p = _proxies[i];
-            p.SyncIn(SpaceOf(p.Object), gravity);
+            p.SyncIn(SpaceOf(p.Object), gravity, stepping);
         }
     }
 
@@ -112,7 +114,7 @@ public sealed partial class Physics2DWorld
     {
         float dt = World.Time.FixedDeltaTime;
         if (dt <= 0) return;
-        Synchronize();
+        Synchronize(stepping: true);
         Aether.Step(dt);
         for (int i = 0; i < _proxies.Count; i++) _proxies[i].SyncOut();
         StepCount++;

@@ -11,6 +11,8 @@ local layouts = {
     objects = { "Panel", "NameInput", "StartButton", "GearButton", "Banner" },
   },
   ["UI/result.prefab"] = { labels = { "Greeting", "Detail" }, objects = { "Panel", "BackButton" } },
+  ["UI/drag_token.prefab"] = { labels = { "Caption" }, objects = { "Token" } },
+  ["UI/physics_toy_button.prefab"] = { labels = {}, objects = { "Button" } },
 }
 
 fake.cache = {}
@@ -66,7 +68,10 @@ host = {
   },
   ResMgr = { Instance = { GetAssetCache = function(_, path) return fake.cache[path] end } },
   Object = { Instantiate = instantiate },
-  Tools = { getPrefsValue = function(key, default) return fake.prefs[key] or default end },
+  Tools = {
+    getPrefsValue = function(key, default) return fake.prefs[key] or default end,
+    AddEventListner = function(obj) obj.relay = obj.relay or {}; return obj.relay end,
+  },
   TxtMgr = { SetTextValue = function(label, text) label.Text = text end },
   MyLuaObject = { addButtonListener = function(obj, fn) obj.onClick = fn end },
   HttpMgr = { getInstance = function() return fake.http end },

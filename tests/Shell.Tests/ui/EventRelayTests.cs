@@ -148,8 +148,9 @@ public sealed class EventRelayTests : IDisposable
     }
 
     [Fact]
-    public void ThePointerPicksA2DColliderThatHasNoImage()
+    public void ThePointerPicksA2DColliderOverTheImagesOfItsCanvas()
     {
+        _scene.Element("Backdrop", 0, 0, 1280, 720);
         var coin = _scene.Element("Coin", 400, 400, 60, 60, image: false);
         coin.UiRect!.Pivot = new Vector2(0.5f, 0.5f);
         coin.AddComponent<CircleCollider2D>().Radius = 30;

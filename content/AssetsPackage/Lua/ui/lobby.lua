@@ -1,7 +1,9 @@
 -- The lobby: title with the installed resource version, the name field, Start, a status line filled from the
 -- server, counters and a tip from the design data, and a gently pulsing title.
 local api = require("net.api")
+local drag_token = require("ui.drag_token")
 local log = require("util.log")
+local physics_toy = require("ui.physics_toy")
 local result = require("ui.result")
 local tables = require("data.tables")
 local ui = require("util.ui")
@@ -95,6 +97,8 @@ function M.open()
     setStatus("Settings arrive in a later version.")
   end)
   tables.whenLoaded(fillFromTables)
+  log.guard("drag_token.open", drag_token.open)()
+  log.guard("physics_toy.addLauncher", physics_toy.addLauncher)()
   showServerStatus()
   log.info("lobby open, resource version " .. tostring(host.GameLaunch.appResVersion))
   return panel
