@@ -6,8 +6,22 @@ namespace GameShell.Scripting.Tests.Fixtures;
 /// <summary>Class-level operations for conversion, callback and failure tests.</summary>
 public static class Util
 {
-    public static Action? stored;
-    public static Func<double, double, double>? easing;
+    // Class-level slots that scripts write: each test's flow has its own, so parallel tests never read another's value.
+    private static readonly AsyncLocal<Action?> s_stored = new();
+    private static readonly AsyncLocal<Func<double, double, double>?> s_easing = new();
+    private static readonly AsyncLocal<IEnumerator?> s_task = new();
+
+    public static Action? stored
+    {
+        get => s_stored.Value;
+        set => s_stored.Value = value;
+    }
+
+    public static Func<double, double, double>? easing
+    {
+        get => s_easing.Value;
+        set => s_easing.Value = value;
+    }
 
     public static int EchoInt(int v) => v;
 
@@ -68,7 +82,11 @@ public static class Util
         for (int i = from; i > 0; i--) yield return i;
     }
 
-    public static IEnumerator? task;
+    public static IEnumerator? task
+    {
+        get => s_task.Value;
+        set => s_task.Value = value;
+    }
 
     public static int Drive(IEnumerator e)
     {
