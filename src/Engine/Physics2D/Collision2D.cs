@@ -5,28 +5,33 @@ namespace GameShell.Engine.Physics2D;
 
 /// <summary>
 /// What a collider is told about one solid contact: the other object and its collider, where they touch and how fast
-/// they met. One record per contact and side, updated in place each fixed step, so keep the values, not the record.
+/// they met. One record per contact and side, updated in place each fixed step and reused for a later contact once this one
+/// has ended, so keep the values, not the record.
 /// </summary>
 public sealed class Collision2D
 {
     private readonly ContactPoint2D[] _contacts = new ContactPoint2D[2];
 
-    internal Collision2D(Collider2D own, Collider2D other)
+    internal Collision2D() { }
+
+    internal void Reset(Collider2D? own, Collider2D? other)
     {
-        OwnCollider = own;
-        Collider = other;
+        OwnCollider = own!;
+        Collider = other!;
+        RelativeVelocity = default;
+        ContactCount = 0;
     }
 
     /// <summary>The other collider of the contact.</summary>
-    public Collider2D Collider { get; }
+    public Collider2D Collider { get; private set; } = null!;
 
     /// <summary>The collider of the receiving object.</summary>
-    public Collider2D OwnCollider { get; }
+    public Collider2D OwnCollider { get; private set; } = null!;
 
     /// <summary>The other collider's object.</summary>
     public SceneObject SceneObject => Collider.SceneObject;
 
-    /// <summary>The other body's velocity minus the receiving body's, in world units per second; at the first contact, as they were just before it.</summary>
+    /// <summary>The other body's velocity minus the receiving body's, in units of their space per second; at the first contact, as they were just before it.</summary>
     public Vector2 RelativeVelocity { get; internal set; }
 
     /// <summary>Contact points (0 to 2); none in the step the contact ended.</summary>

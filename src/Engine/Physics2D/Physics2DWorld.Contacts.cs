@@ -13,6 +13,8 @@ public sealed partial class Physics2DWorld
     private readonly Dictionary<(Fixture, Fixture), ContactPair> _pairs = new();
     private readonly List<ContactPair> _activePairs = new();
     private readonly List<(ContactPair Pair, ContactPhase Phase)> _events = new();
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<ContactPair> _ended = new();
 
     /// <summary>Compares the touching contacts of this step with the last step's: new ones begin, known ones stay, missing ones end.</summary>
     private void CollectContacts()
@@ -33,7 +35,7 @@ public sealed partial class Physics2DWorld
             else
             {
                 if (c.FixtureA.Tag is not Collider2D || c.FixtureB.Tag is not Collider2D) continue;
-                pair = new ContactPair(c.FixtureA, c.FixtureB) { SeenAt = step, ListIndex = _activePairs.Count };
+                pair = (_pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair()).Begin(c.FixtureA, c.FixtureB, step);
                 _pairs.Add(key, pair);
                 _activePairs.Add(pair);
                 Fill(pair, c, begin: true);
@@ -47,10 +49,10 @@ public sealed partial class Physics2DWorld
             _pairs.Remove((pair.FixtureA, pair.FixtureB));
             int last = _activePairs.Count - 1;
             _activePairs[i] = _activePairs[last];
-            _activePairs[i].ListIndex = i;
             _activePairs.RemoveAt(last);
             Ended(pair);
             _events.Add((pair, ContactPhase.Exit));
+            _ended.Add(pair);
         }
     }
 
@@ -115,6 +117,12 @@ public sealed partial class Physics2DWorld
             }
         }
         _events.Clear();
+        foreach (var pair in _ended)
+        {
+            pair.Release();
+            _pairPool.Push(pair);
+        }
+        _ended.Clear();
     }
 
     private void Tell(Collider2D receiver, Collider2D other, Collision2D? record, ContactPhase phase)
