@@ -278,6 +278,38 @@ public sealed class ToolsSceneTests : IDisposable
     }
 
     [Fact]
+    public void GreyImagesTakeTheSharedGreyMaterialAndLoseItAgain()
+    {
+        var grey = new GameShell.Engine.Assets.Material("grey", "GameShell/UIGrey");
+        ResMgr.Instance.imaGrayMaterial = grey;
+        var o = _scene.Element("Icon", 0, 0, 10, 10);
+        Tools.changeImageGray(o, true);
+        Assert.Same(grey, o.GetComponent<Image>()!.Material);
+        Tools.changeImageGray(o, false);
+        Assert.Null(o.GetComponent<Image>()!.Material);
+    }
+
+    [Fact]
+    public void ParticlScaleScalesEveryEmitterOfTheActiveSubtreeLocallyAndTheMainCameraIsFound()
+    {
+        var root = Obj("effect");
+        var near = root.AddComponent<GameShell.Engine.Particles.ParticleEmitter>();
+        near.ScalingMode = GameShell.Engine.Particles.ParticleScalingMode.Hierarchy;
+        var hidden = Obj("hidden", root);
+        hidden.SetActive(false);
+        var far = hidden.AddComponent<GameShell.Engine.Particles.ParticleEmitter>();
+        Tools.particlScale(root, 2);
+        Assert.Equal(GameShell.Engine.Particles.ParticleScalingMode.Local, near.ScalingMode);
+        Assert.Equal(new Vector3(2, 2, 2), root.Transform.LocalScale);
+        Assert.Equal(Vector3.One, hidden.Transform.LocalScale);
+
+        Assert.Null(Tools.getMainCamera());
+        var cam = Obj("Main Camera").AddComponent<Camera>();
+        cam.IsMainCamera = true;
+        Assert.Same(cam, Tools.getMainCamera());
+    }
+
+    [Fact]
     public void SetCameraTargetTextureTakesARenderTextureRefusesAnotherTextureAndClearsOnNone()
     {
         var camObj = Obj("Camera");
