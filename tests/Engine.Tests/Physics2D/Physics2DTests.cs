@@ -115,6 +115,28 @@ public sealed class Physics2DTests : IDisposable
     }
 
     [Fact]
+    public void GravityScaleImpulsesAndForcesChangeTheVelocityAsTheirSizesSay()
+    {
+        var floating = Ball("floating", x: -5, y: 20);
+        floating.GetComponent<Body2D>()!.GravityScale = 0;
+        var heavy = Ball("heavy", x: 0, y: 20);
+        heavy.GetComponent<Body2D>()!.GravityScale = 2;
+        var kicked = Ball("kicked", x: 5, y: 20);
+        var kick = kicked.GetComponent<Body2D>()!;
+        kick.GravityScale = 0;
+        _world.Step();
+        kick.AddImpulse(new Vector2(kick.Mass * 3, 0));
+        kick.AddForce(new Vector2(0, kick.Mass * 50));
+        _world.Step(50);
+        Assert.Equal(20, floating.Transform.Position.Y, 3);
+        // One second of twice the gravity: v = 2 g t.
+        Assert.InRange(heavy.GetComponent<Body2D>()!.Velocity.Y, -2 * 9.81f * 1.02f - 0.1f, -2 * 9.81f * 0.98f);
+        // The impulse gave 3 units per second at once; the force pushed for one fixed step of 0.02 s only.
+        Assert.InRange(kick.Velocity.X, 2.9f, 3.1f);
+        Assert.InRange(kick.Velocity.Y, 0.9f, 1.1f);
+    }
+
+    [Fact]
     public void MovingTheTransformOfABodyTeleportsIt()
     {
         var ball = Ball(y: 20);
