@@ -1,5 +1,4 @@
 using System.Text;
-using GameShell.Engine.Tests.Assets;
 
 namespace GameShell.Bundler.Tests;
 

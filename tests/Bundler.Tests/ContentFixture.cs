@@ -1,6 +1,5 @@
 using System.Text;
 using GameShell.Engine.Assets;
-using GameShell.Engine.Tests.Assets;
 
 namespace GameShell.Bundler.Tests;
 

@@ -65,17 +65,8 @@ internal sealed class BootRun : IDisposable
     }
 
     /// <summary>Steps until <paramref name="condition"/> holds; fails the test after <paramref name="maxSeconds"/> of real time.</summary>
-    public void RunUntil(Func<bool> condition, double maxSeconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > maxSeconds)
-                throw new TimeoutException($"the boot did not get there within {maxSeconds} s; step {Launch.BootStep}; last lines:\n"
-                    + string.Join("\n", Log.Lines.TakeLast(15)));
-            StepIdle();
-        }
-    }
+    public void RunUntil(Func<bool> condition, double maxSeconds = 30) =>
+        World.StepUntil(condition, maxSeconds, () => $"the boot is at step {Launch.BootStep}; last lines:\n" + string.Join("\n", Log.Lines.TakeLast(15)));
 
     private void RecordLoadingText()
     {
@@ -84,11 +75,7 @@ internal sealed class BootRun : IDisposable
         if (LoadingTexts.Count == 0 || LoadingTexts[^1] != text) LoadingTexts.Add(text);
     }
 
-    private void StepIdle()
-    {
-        World.Step();
-        if (World.Queue.PendingCount == 0) Thread.Sleep(1);
-    }
+    private void StepIdle() => World.StepAndWait();
 
     /// <summary>Every bundle whose MD5 is recorded: its persistent file must hold bytes with exactly that MD5.</summary>
     public IEnumerable<string> RecordedBundlesThatDoNotVerify(IEnumerable<string> keys)

@@ -1,6 +1,5 @@
 using GameShell.Bundler;
 using GameShell.ContentServer.Faults;
-using GameShell.Desktop.Tests;
 using GameShell.Engine.Mathematics;
 using GameShell.Engine.Platform;
 using GameShell.Engine.Rendering;
@@ -12,6 +11,7 @@ namespace GameShell.EndToEnd.Tests;
 /// the second bundle (ui) trickles in: the screenshot must show the download slider in place of the progress bar,
 /// and the count and per-file lines beside it.
 /// </summary>
+[Collection(ProgramFolderCollection.Name)]
 public sealed class DownloadWindowTests
 {
     private const int Width = 1280, Height = 720;

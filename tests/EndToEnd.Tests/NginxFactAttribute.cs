@@ -5,6 +5,6 @@ public sealed class NginxFactAttribute : FactAttribute
 {
     public NginxFactAttribute()
     {
-        if (GameShell.ContentServer.Tests.Deploy.NginxServer.FindBinary() is null) Skip = "nginx is not installed (Debian: apt-get install nginx-light)";
+        if (NginxServer.FindBinary() is null) Skip = "nginx is not installed (Debian: apt-get install nginx-light)";
     }
 }

@@ -8,7 +8,7 @@ public sealed class NginxInstallTests
     public async Task FreshInstallAgainstNginxServingTheContentBuildFetchesTheChangedBundles()
     {
         await using var site = await BootSite.CreateAsync(startServer: false);
-        using var nginx = await GameShell.ContentServer.Tests.Deploy.NginxServer.StartAsync(site.ServerBuild, Path.Combine(site.Root, "nginx"));
+        using var nginx = await NginxServer.StartAsync(site.ServerBuild, Path.Combine(site.Root, "nginx"));
         site.PointAt(nginx.BaseUrl, nginx.BaseUrl + ContentServerHost.GatePath);
 
         using var run = new BootRun(site);

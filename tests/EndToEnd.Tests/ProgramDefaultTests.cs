@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace GameShell.EndToEnd.Tests;
 
 /// <summary>The built program, started as a player starts it, with no content server configured.</summary>
+[Collection(ProgramFolderCollection.Name)]
 public sealed class ProgramDefaultTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("gameshell-program-").FullName;

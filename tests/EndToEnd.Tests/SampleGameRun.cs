@@ -57,25 +57,13 @@ internal sealed class SampleGameRun : IDisposable
     public void RunToLobby() => RunUntil(() => Find("LobbyPanel") is not null && GameLaunch.Instance.gameLoadUI is not { IsAlive: true });
 
     /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="maxSeconds"/> of real time.</summary>
-    public void RunUntil(Func<bool> condition, double maxSeconds = 60)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > maxSeconds)
-                throw new TimeoutException($"not reached within {maxSeconds} s; last lines:\n" + string.Join("\n", Log.Lines.TakeLast(20)));
-            Step();
-        }
-    }
+    public void RunUntil(Func<bool> condition, double maxSeconds = 60) =>
+        World.StepUntil(condition, maxSeconds, () => "last lines:\n" + string.Join("\n", Log.Lines.TakeLast(20)));
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            World.Step();
-            // Network answers arrive on other threads; give them a moment when nothing is waiting.
-            if (World.Queue.PendingCount == 0) Thread.Sleep(1);
-        }
+        // Network answers arrive on other threads; each frame gives them a moment when nothing is waiting.
+        for (int i = 0; i < frames; i++) World.StepAndWait();
     }
 
     /// <summary>Presses and releases the primary button over the middle of <paramref name="path"/>, as a player's click.</summary>

@@ -21,7 +21,7 @@ public class WindowDegradeTests
         var shot = harness.Capture(picture, "missing-font");
 
         Assert.Single(harness.Warnings, w => w.Contains("/nonexistent/game.ttf"));
-        Assert.True(shot.CountLit(10, 10, 300, 40) > 200);
+        Assert.True(shot.CountLit(new PixelRect(10, 10, 300, 40), threshold: 96) > 200);
     }
 
     [WindowFact]
@@ -37,8 +37,8 @@ public class WindowDegradeTests
 
         Assert.Single(harness.Warnings);
         Assert.Contains("broken.png", harness.Warnings[0]);
-        Assert.Equal(0, shot.CountLit(0, 0, 100, 100));
-        Assert.Equal(100, shot.CountLit(200, 0, 10, 10));
+        Assert.Equal(0, shot.CountLit(new PixelRect(0, 0, 100, 100), threshold: 96));
+        Assert.Equal(100, shot.CountLit(new PixelRect(200, 0, 10, 10), threshold: 96));
     }
 
     [WindowFact]
@@ -52,7 +52,7 @@ public class WindowDegradeTests
         var shot = harness.Capture(picture, "missing-glyph");
 
         Assert.Equal(GlyphKind.Missing, harness.Window.Drawer.Glyphs.Default.GetSize(24).Get(0x10FFFD).Kind);
-        Assert.True(shot.CountLit(10, 10, 40, 40) > 20, "no replacement box was drawn");
+        Assert.True(shot.CountLit(new PixelRect(10, 10, 40, 40), threshold: 96) > 20, "no replacement box was drawn");
         Assert.Single(harness.Warnings, w => w.Contains("U+10FFFD"));
     }
 

@@ -39,9 +39,9 @@ public class WindowDrawingTests
         Assert.Equal((0, 255, 0), shot[145, 30]); // the fill shows the texture's left half, not the whole texture squeezed
         Assert.Equal((0, 0, 0), shot[160, 30]);
         Assert.Equal((0, 0, 0), shot[195, 30]);
-        Assert.True(shot.CountLit(10, 80, 75, 40) > 150, "the Chinese characters left no ink");
-        Assert.True(shot.CountLit(100, 80, 150, 40) > 150, "the Latin characters left no ink");
-        Assert.Equal(0, shot.CountLit(0, 130, 320, 110));
+        Assert.True(shot.CountLit(new PixelRect(10, 80, 75, 40), threshold: 96) > 150, "the Chinese characters left no ink");
+        Assert.True(shot.CountLit(new PixelRect(100, 80, 150, 40), threshold: 96) > 150, "the Latin characters left no ink");
+        Assert.Equal(0, shot.CountLit(new PixelRect(0, 130, 320, 110), threshold: 96));
         var glyphs = harness.Window.Drawer.Glyphs.Default.GetSize(24);
         Assert.Equal(GlyphKind.Drawn, glyphs.Get('启').Kind);
         Assert.Equal(GlyphKind.Drawn, glyphs.Get('L').Kind);
@@ -58,8 +58,8 @@ public class WindowDrawingTests
 
         var shot = harness.Capture(picture, "measure");
 
-        int right = Enumerable.Range(0, 320).Last(x => shot.CountLit(x, 20, 1, 40) > 0);
-        int left = Enumerable.Range(0, 320).First(x => shot.CountLit(x, 20, 1, 40) > 0);
+        int right = Enumerable.Range(0, 320).Last(x => shot.CountLit(new PixelRect(x, 20, 1, 40), threshold: 96) > 0);
+        int left = Enumerable.Range(0, 320).First(x => shot.CountLit(new PixelRect(x, 20, 1, 40), threshold: 96) > 0);
         Assert.InRange(right, 306, 310);
         Assert.InRange(left, 310 - width - 1, 310 - width + 4);
     }
@@ -76,7 +76,7 @@ public class WindowDrawingTests
 
         var shot = harness.Capture(picture, "clip");
 
-        Assert.Equal(40 * 40, shot.CountLit(0, 0, 320, 240));
+        Assert.Equal(40 * 40, shot.CountLit(new PixelRect(0, 0, 320, 240), threshold: 96));
         Assert.Equal((255, 255, 255), shot[50, 50]);
         Assert.Equal((0, 0, 0), shot[49, 50]);
         Assert.Equal((0, 0, 0), shot[90, 89]);

@@ -29,8 +29,8 @@ public class WebRequestTests
         return request;
     }
 
-    private static RawHttpServer Serve(int status, byte[] body) =>
-        new((_, stream, token) => RawHttpServer.RespondAsync(stream, status, body, token));
+    private static LoopbackHttpServer Serve(int status, byte[] body) =>
+        new((_, stream, token) => LoopbackHttpServer.RespondAsync(stream, status, body, token));
 
     [Fact]
     public async Task SuccessfulGetDeliversBodyStatusAndProgressOnTheMainThread()
@@ -99,7 +99,7 @@ public class WebRequestTests
     [Fact]
     public async Task ServerThatNeverAnswersTimesOut()
     {
-        using var server = new RawHttpServer((_, _, token) => Task.Delay(Timeout.Infinite, token));
+        using var server = new LoopbackHttpServer((_, _, token) => Task.Delay(Timeout.Infinite, token));
         var request = await FinishAsync(Get(server.Url("/slow"), o => o.TimeoutSeconds = 0.3));
         Assert.Equal("timed out after 0.3 s", request.Error);
     }
@@ -107,7 +107,7 @@ public class WebRequestTests
     [Fact]
     public async Task BodyThatStopsArrivingFailsAsStalled()
     {
-        using var server = new RawHttpServer(async (_, stream, token) =>
+        using var server = new LoopbackHttpServer(async (_, stream, token) =>
         {
             await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\n\r\n"u8.ToArray(), token);
             await stream.WriteAsync(new byte[300], token);
@@ -136,7 +136,7 @@ public class WebRequestTests
     public async Task UnannouncedBodyAboveTheCapFailsWithoutBufferingPastIt()
     {
         var pieces = Enumerable.Range(0, 64).Select(_ => new byte[1024]).ToArray();
-        using var server = new RawHttpServer((_, stream, token) => RawHttpServer.RespondChunkedAsync(stream, pieces, token));
+        using var server = new LoopbackHttpServer((_, stream, token) => LoopbackHttpServer.RespondChunkedAsync(stream, pieces, token));
         using var log = Log.Capture();
 
         var request = await FinishAsync(Get(server.Url("/chunked"), o => o.MaxResponseBytes = 10_000));
@@ -150,7 +150,7 @@ public class WebRequestTests
     public async Task UnannouncedBodyWithinTheCapIsReadWhole()
     {
         var pieces = Enumerable.Range(0, 100).Select(i => Enumerable.Repeat((byte)i, 1000).ToArray()).ToArray();
-        using var server = new RawHttpServer((_, stream, token) => RawHttpServer.RespondChunkedAsync(stream, pieces, token));
+        using var server = new LoopbackHttpServer((_, stream, token) => LoopbackHttpServer.RespondChunkedAsync(stream, pieces, token));
 
         var request = await FinishAsync(Get(server.Url("/chunked")));
 
@@ -214,7 +214,7 @@ public class WebRequestTests
     [Fact]
     public async Task AbortEndsTheRequestAtOnceAndTheLateOutcomeIsIgnored()
     {
-        using var server = new RawHttpServer((_, _, token) => Task.Delay(Timeout.Infinite, token));
+        using var server = new LoopbackHttpServer((_, _, token) => Task.Delay(Timeout.Infinite, token));
         using var log = Log.Capture();
         var request = Get(server.Url("/hang"));
 
@@ -242,10 +242,10 @@ public class WebRequestTests
         Assert.True(log.Contains(LogLevel.Error, "completion handler failed"));
     }
 
-    private static RawHttpServer Counting(List<string> paths) => new((path, stream, token) =>
+    private static LoopbackHttpServer Counting(List<string> paths) => new((request, stream, token) =>
     {
-        lock (paths) paths.Add(path);
-        return RawHttpServer.RespondAsync(stream, 200, Encoding.UTF8.GetBytes("body of " + path), token);
+        lock (paths) paths.Add(request.Path);
+        return LoopbackHttpServer.RespondAsync(stream, 200, Encoding.UTF8.GetBytes("body of " + request.Path), token);
     });
 
     [Fact]

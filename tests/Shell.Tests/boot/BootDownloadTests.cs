@@ -54,17 +54,8 @@ public sealed class BootDownloadTests : IDisposable
             """);
     }
 
-    private void StepUntil(Func<bool> done, Action? everyFrame = null, double seconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed.TotalSeconds < seconds, "not there within " + seconds + " s; last lines:\n" + string.Join("\n", _f.Log.Lines.TakeLast(8)));
-            _f.World.Step();
-            everyFrame?.Invoke();
-            if (_f.World.Queue.PendingCount == 0) Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> done, Action? everyFrame = null, double seconds = 10) =>
+        _f.World.StepUntil(done, seconds, () => "last lines:\n" + string.Join("\n", _f.Log.Lines.TakeLast(8)), everyFrame);
 
     private string Recorded(string name) => _f.Settings.GetString(File(name), "");
 

@@ -1,5 +1,3 @@
-using System.Net;
-
 namespace GameShell.Tests.boot;
 
 /// <summary>
@@ -8,20 +6,13 @@ namespace GameShell.Tests.boot;
 /// </summary>
 internal sealed class BundleTestServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly Task _loop;
+    private readonly LoopbackHttpServer _server;
     private readonly Dictionary<string, TaskCompletionSource> _held = new(StringComparer.Ordinal);
     private readonly List<string> _arrived = [];
 
-    public BundleTestServer()
-    {
-        BaseUrl = $"http://127.0.0.1:{HttpTestServer.FreePort()}";
-        _listener.Prefixes.Add(BaseUrl + "/");
-        _listener.Start();
-        _loop = Task.Run(() => HttpTestServer.ServeAsync(_listener, AnswerAsync));
-    }
+    public BundleTestServer() => _server = new LoopbackHttpServer(AnswerAsync);
 
-    public string BaseUrl { get; }
+    public string BaseUrl => _server.BaseUrl;
 
     /// <summary>Bundle file name to the body served for it (status 200); a missing name answers 404.</summary>
     public Dictionary<string, byte[]> Bodies { get; } = new(StringComparer.Ordinal);
@@ -47,44 +38,26 @@ internal sealed class BundleTestServer : IDisposable
     }
 
     /// <summary>Waits (real time, bounded) until <paramref name="file"/> has been requested.</summary>
-    public void WaitForArrival(string file, double seconds = 10)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(seconds);
-        while (!Arrived.Contains(file))
-        {
-            Assert.True(DateTime.UtcNow < limit, file + " was not requested within " + seconds + " s; arrived: " + string.Join(", ", Arrived));
-            Thread.Sleep(1);
-        }
-    }
+    public void WaitForArrival(string file, double seconds = 10) =>
+        Eventually.True(() => Arrived.Contains(file), file + " was requested (arrived: " + string.Join(", ", Arrived) + ")", seconds);
 
-    private async Task AnswerAsync(HttpListenerContext context)
+    private async Task AnswerAsync(HttpTestRequest request, Stream stream, CancellationToken token)
     {
-        string file = Path.GetFileName(context.Request.Url!.AbsolutePath);
+        string file = Path.GetFileName(request.Path.Split('?')[0]);
         OnArrival?.Invoke(file);
         lock (_arrived) _arrived.Add(file);
         Task? held;
         lock (_held) held = _held.TryGetValue(file, out var gate) ? gate.Task : null;
-        var response = context.Response;
-        try
-        {
-            if (held is not null) await held;
-            byte[]? body;
-            lock (Bodies) body = Bodies.GetValueOrDefault(file);
-            response.StatusCode = body is null ? 404 : 200;
-            body ??= "<html>404</html>"u8.ToArray();
-            response.ContentLength64 = body.Length;
-            await response.OutputStream.WriteAsync(body);
-            response.Close();
-        }
-        catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or IOException) { }
+        if (held is not null) await held.WaitAsync(token);
+        byte[]? body;
+        lock (Bodies) body = Bodies.GetValueOrDefault(file);
+        await LoopbackHttpServer.RespondAsync(stream, body is null ? 404 : 200, body ?? "<html>404</html>"u8.ToArray(), token);
     }
 
     public void Dispose()
     {
         lock (_held)
             foreach (var gate in _held.Values) gate.TrySetResult();
-        _listener.Stop();
-        _listener.Close();
-        _loop.Wait(TimeSpan.FromSeconds(5));
+        _server.Dispose();
     }
 }

@@ -7,6 +7,7 @@ namespace GameShell.Tests.boot;
 public sealed class HttpServiceTests : IDisposable
 {
     private readonly HttpTestServer _server = new();
+    private readonly ClosedPort _closed = new();
     private readonly World _world = new(new ManualClock());
     private readonly MemoryLogSink _log = Log.Capture();
     private readonly HttpMgr _http;
@@ -24,22 +25,14 @@ public sealed class HttpServiceTests : IDisposable
         _world.Dispose();
         _log.Dispose();
         _server.Dispose();
+        _closed.Dispose();
     }
 
     private void Ok(string text) => _ok.Add(text);
 
     private void Failed(string text) => _failed.Add(text);
 
-    private void StepUntil(Func<bool> done, double seconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed.TotalSeconds < seconds, "no completion within " + seconds + " s");
-            _world.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> done, double seconds = 10) => _world.StepUntil(done, seconds);
 
     [Fact]
     public void RequestsQueuedInOneFrameStartOnSuccessiveFramesInQueueOrder()
@@ -94,7 +87,7 @@ public sealed class HttpServiceTests : IDisposable
     {
         string url = kind switch
         {
-            "refused" => $"http://127.0.0.1:{HttpTestServer.FreePort()}/x",
+            "refused" => _closed.Url("/x"),
             "too large" => _server.Url("/big"),
             _ => _server.Url("/silent"),
         };
@@ -147,10 +140,9 @@ public sealed class HttpServiceTests : IDisposable
         _world.Step();
         _log.Clear();
         var queue = MainThreadQueue.Current;
-        HttpMgr.Preconnect(_server.Url("/qel_res/new/edit/"), $"http://127.0.0.1:{HttpTestServer.FreePort()}/refused");
+        HttpMgr.Preconnect(_server.Url("/qel_res/new/edit/"), _closed.Url("/refused"));
         Assert.Same(queue, MainThreadQueue.Current);
-        var watch = Stopwatch.StartNew();
-        while (Received().Count == 0 && watch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+        Eventually.True(() => Received().Count > 0, "the server saw the preconnect");
         Assert.Equal([("GET", "/")], Received());
         _world.Step(3);
         Assert.Equal(0, _world.Queue.PendingCount);

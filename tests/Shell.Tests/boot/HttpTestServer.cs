@@ -1,96 +1,42 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
-
 namespace GameShell.Tests.boot;
 
 /// <summary>A loopback HTTP server for the HTTP service's tests: answers by path and records what it received.</summary>
 internal sealed class HttpTestServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly Task _loop;
+    private readonly LoopbackHttpServer _server;
 
-    public HttpTestServer()
-    {
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
-        _loop = Task.Run(() => ServeAsync(_listener, AnswerAsync));
-    }
+    public HttpTestServer() => _server = new LoopbackHttpServer(AnswerAsync);
 
-    public int Port { get; }
+    public int Port => _server.Port;
 
-    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+    public string Url(string path) => _server.Url(path);
 
     /// <summary>Requests received: method, path, content type and body text.</summary>
     public List<(string Method, string Path, string? ContentType, string Body)> Received { get; } = [];
 
-    /// <summary>Accepts requests until the listener stops, answering each on its own task.</summary>
-    public static async Task ServeAsync(HttpListener listener, Func<HttpListenerContext, Task> answer)
+    private async Task AnswerAsync(HttpTestRequest request, Stream stream, CancellationToken token)
     {
-        while (listener.IsListening)
+        string path = request.Path.Split('?')[0];
+        lock (Received) Received.Add((request.Method, path, request.ContentType, request.BodyText));
+        switch (path)
         {
-            HttpListenerContext context;
-            try { context = await listener.GetContextAsync(); }
-            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            _ = Task.Run(() => answer(context));
+            case "/missing":
+                await LoopbackHttpServer.RespondAsync(stream, 404, "<html><body>404 Not Found</body></html>", token);
+                break;
+            case "/big":
+                await LoopbackHttpServer.RespondAsync(stream, 200, new string('x', 64 * 1024), token);
+                break;
+            case "/silent":
+                // Headers, then nothing: the client's stall timer has to end it.
+                await stream.WriteAsync("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n"u8.ToArray(), token);
+                await stream.FlushAsync(token);
+                await Task.Delay(TimeSpan.FromSeconds(30), token);
+                break;
+            default:
+                await LoopbackHttpServer.RespondAsync(stream, 200, "ok:" + path, token);
+                break;
         }
     }
 
-    private async Task AnswerAsync(HttpListenerContext context)
-    {
-        var request = context.Request;
-        using (var reader = new StreamReader(request.InputStream, Encoding.UTF8))
-        {
-            string body = await reader.ReadToEndAsync();
-            lock (Received) Received.Add((request.HttpMethod, request.Url!.AbsolutePath, request.ContentType, body));
-        }
-        var response = context.Response;
-        try
-        {
-            switch (request.Url!.AbsolutePath)
-            {
-                case "/missing":
-                    await Write(response, 404, "<html><body>404 Not Found</body></html>");
-                    break;
-                case "/big":
-                    await Write(response, 200, new string('x', 64 * 1024));
-                    break;
-                case "/silent":
-                    response.SendChunked = true;
-                    await response.OutputStream.FlushAsync();
-                    await Task.Delay(TimeSpan.FromSeconds(30));
-                    break;
-                default:
-                    await Write(response, 200, "ok:" + request.Url.AbsolutePath);
-                    break;
-            }
-        }
-        catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or IOException) { }
-    }
-
-    private static async Task Write(HttpListenerResponse response, int status, string text)
-    {
-        byte[] data = Encoding.UTF8.GetBytes(text);
-        response.StatusCode = status;
-        response.ContentLength64 = data.Length;
-        await response.OutputStream.WriteAsync(data);
-        response.Close();
-    }
-
-    public static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
-    public void Dispose()
-    {
-        _listener.Stop();
-        _listener.Close();
-        _loop.Wait(TimeSpan.FromSeconds(5));
-    }
+    public void Dispose() => _server.Dispose();
 }

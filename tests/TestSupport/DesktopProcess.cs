@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace GameShell.Desktop.Tests;
+namespace GameShell.TestSupport;
 
-/// <summary>Runs the built program as a child process, as a player starts it.</summary>
-internal static class DesktopProcess
+/// <summary>Runs the built program (GameShell.Desktop.dll beside the tests) as a child process, as a player starts it.</summary>
+public static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Output);
 

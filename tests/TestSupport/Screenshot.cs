@@ -1,10 +1,10 @@
 using GameShell.Engine.Assets;
 using GameShell.Engine.Rendering;
 
-namespace GameShell.Desktop.Tests;
+namespace GameShell.TestSupport;
 
-/// <summary>A PNG the program wrote, read back for pixel checks.</summary>
-internal sealed class Screenshot(string path)
+/// <summary>A PNG the program or the window wrote, read back for pixel checks.</summary>
+public sealed class Screenshot(string path)
 {
     private readonly Texture _image = new(Path.GetFileName(path), File.ReadAllBytes(path));
 

@@ -1,4 +1,4 @@
-namespace GameShell.Engine.Raylib.Tests;
+namespace GameShell.TestSupport;
 
 /// <summary>A test that needs a display; skipped with the reason when DISPLAY is not set.</summary>
 public sealed class WindowFactAttribute : FactAttribute
@@ -6,6 +6,6 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "no display: DISPLAY is not set (run under xvfb-run -a)";
+            Skip = "no display: DISPLAY is not set (run the tests under xvfb-run -a)";
     }
 }

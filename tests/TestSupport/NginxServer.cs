@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace GameShell.ContentServer.Tests.Deploy;
+namespace GameShell.TestSupport;
 
 /// <summary>nginx run from a private prefix with the configuration rendered by deploy/nginx/render.sh.</summary>
 public sealed class NginxServer : IDisposable
@@ -32,21 +32,32 @@ public sealed class NginxServer : IDisposable
             .FirstOrDefault(File.Exists);
 
     /// <summary>Renders the deploy configuration for <paramref name="contentFolder"/> and starts nginx on a free loopback port.</summary>
+    /// <remarks>
+    /// nginx cannot report a port the system picked, so a port is chosen first; when another process takes it before
+    /// nginx binds, nginx exits at once and the start is tried again on a new port.
+    /// </remarks>
     public static async Task<NginxServer> StartAsync(string contentFolder, string prefix)
     {
         var binary = FindBinary() ?? throw new InvalidOperationException("nginx is not installed");
-        var port = FreePort();
-        await RunAsync("bash", Path.Join(RepositoryRoot(), "deploy", "nginx", "render.sh"), "--standalone", prefix, "--content", contentFolder, "--listen", $"127.0.0.1:{port}");
-        var server = new NginxServer(binary, prefix, port);
-        try
+        for (int attempt = 1; ; attempt++)
         {
-            await server.WaitUntilListeningAsync();
-            return server;
-        }
-        catch
-        {
-            server.Dispose();
-            throw;
+            var port = FreePort();
+            await RunAsync("bash", Path.Join(RepositoryRoot(), "deploy", "nginx", "render.sh"), "--standalone", prefix, "--content", contentFolder, "--listen", $"127.0.0.1:{port}");
+            var server = new NginxServer(binary, prefix, port);
+            try
+            {
+                await server.WaitUntilListeningAsync();
+                return server;
+            }
+            catch (PortTakenException) when (attempt < 5)
+            {
+                server.Dispose();
+            }
+            catch
+            {
+                server.Dispose();
+                throw;
+            }
         }
     }
 
@@ -66,12 +77,18 @@ public sealed class NginxServer : IDisposable
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
         while (true)
         {
-            if (process.HasExited) throw new InvalidOperationException($"nginx exited with {process.ExitCode}: {await process.StandardError.ReadToEndAsync()}");
+            if (process.HasExited)
+            {
+                string error = await process.StandardError.ReadToEndAsync();
+                if (error.Contains("Address already in use", StringComparison.Ordinal)) throw new PortTakenException(error);
+                throw new InvalidOperationException($"nginx exited with {process.ExitCode}: {error}");
+            }
             try
             {
                 using var probe = new TcpClient();
                 await probe.ConnectAsync(IPAddress.Loopback, Port);
-                return;
+                // Someone answered; it is nginx unless nginx has just given up on the port.
+                if (!process.HasExited) return;
             }
             catch (SocketException) when (DateTime.UtcNow < deadline)
             {
@@ -79,6 +96,8 @@ public sealed class NginxServer : IDisposable
             }
         }
     }
+
+    private sealed class PortTakenException(string message) : Exception(message);
 
     private static int FreePort()
     {

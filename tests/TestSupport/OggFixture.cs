@@ -1,7 +1,7 @@
-namespace GameShell.Engine.Tests.Assets;
+namespace GameShell.TestSupport;
 
 /// <summary>A quarter second of a 440 Hz tone, mono, 8 kHz, Ogg Vorbis (made with oggenc -q 0).</summary>
-internal static class OggFixture
+public static class OggFixture
 {
     public static byte[] Tone => Convert.FromBase64String(
         "T2dnUwACAAAAAAAAAADfq7AnAAAAAKddCDsBHgF2b3JiaXMAAAAAAUAfAAAAAAAAsDYAAAAAAACZAU9nZ1MAAAAAAAAAAAAA36uw" +

@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 
-namespace GameShell.Engine.Tests.Assets;
+namespace GameShell.TestSupport;
 
 /// <summary>Builds small WAV files in memory.</summary>
-internal static class TestAudio
+public static class TestAudio
 {
     public static byte[] Wav(int channels, int rate, int bits, byte[] data, ushort format = 1, int? blockAlign = null)
     {
