@@ -1,6 +1,6 @@
 namespace GameShell.Engine.Physics2D;
 
-/// <summary>A behaviour told about the solid contacts of its object's 2D colliders, in the fixed step that found them.</summary>
+/// <summary>A behaviour told about the solid contacts of its object's 2D colliders, in the fixed step that found them (enabled or not: a switched-off behaviour still hears them).</summary>
 public interface ICollision2DHandler
 {
     void OnCollisionEnter2D(Collision2D collision);
