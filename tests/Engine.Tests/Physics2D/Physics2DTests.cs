@@ -90,6 +90,12 @@ public sealed class Physics2DTests : IDisposable
         second.Layer = 5;
         _world.Step(150);
         Assert.InRange(second.Transform.Position.Y, 0.98f, 1.02f);
+        // A contact that already rests ends once its layers are told to ignore each other.
+        var ears = second.AddComponent<ContactRecorder>();
+        physics.Layers.IgnoreLayerCollision(3, 5);
+        _world.Step(60);
+        Assert.Equal("exit ground", ears.Events[^1]);
+        Assert.True(second.Transform.Position.Y < 0);
         Assert.Throws<ArgumentOutOfRangeException>(() => physics.Layers.IgnoreLayerCollision(32, 0));
     }
 
