@@ -69,9 +69,9 @@ internal static class Probe
             for (int i = 0; i < n; i++) s = callback(s, 1);
         });
         var L = env.RawState;
-        Native.LuaApi.RawGetI(L, Native.LuaApi.RegistryIndex, Native.LuaApi.RidxGlobals);
+        _ = Native.LuaApi.RawGetI(L, Native.LuaApi.RegistryIndex, Native.LuaApi.RidxGlobals);
         Native.LuaApi.PushString(L, "probe_add");
-        Native.LuaApi.RawGet(L, -2);
+        _ = Native.LuaApi.RawGet(L, -2);
         int function = Native.LuaApi.Ref(L, Native.LuaApi.RegistryIndex);
         Native.LuaApi.Pop(L, 1);
         int handler = env.MessageHandlerRef;
@@ -81,8 +81,8 @@ internal static class Probe
             for (int i = 0; i < n; i++)
             {
                 int top = Native.LuaApi.GetTop(L);
-                Native.LuaApi.RawGetI(L, Native.LuaApi.RegistryIndex, handler);
-                Native.LuaApi.RawGetI(L, Native.LuaApi.RegistryIndex, function);
+                _ = Native.LuaApi.RawGetI(L, Native.LuaApi.RegistryIndex, handler);
+                _ = Native.LuaApi.RawGetI(L, Native.LuaApi.RegistryIndex, function);
                 Native.LuaApi.PushInteger(L, s);
                 Native.LuaApi.PushInteger(L, 1);
                 if (Native.LuaApi.PCallK(L, 2, 1, top + 1, IntPtr.Zero, IntPtr.Zero) == Native.LuaApi.Ok) s = Native.LuaApi.ToIntegerX(L, -1, null);

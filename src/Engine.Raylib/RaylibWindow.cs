@@ -42,6 +42,7 @@ public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
     {
         options ??= new RaylibWindowOptions();
         if (s_open is not null) throw new InvalidOperationException("raylib window: a window is already open in this process");
+        if (NativeDisplay.Prepare() is { } problem) throw new InvalidOperationException("raylib window: cannot open a window (" + problem + ")");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;

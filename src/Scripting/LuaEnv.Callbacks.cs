@@ -47,7 +47,7 @@ public sealed unsafe partial class LuaEnv
     internal void PushDelegate(IntPtr L, Delegate? d)
     {
         if (d == null) LuaApi.PushNil(L);
-        else if (_bridgeOwners.TryGetValue(d, out var cb) && cb.Env == this) LuaApi.RawGetI(L, LuaApi.RegistryIndex, cb.Ref);
+        else if (_bridgeOwners.TryGetValue(d, out var cb) && cb.Env == this) _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, cb.Ref);
         else PushObject(L, d);
     }
 
@@ -95,9 +95,9 @@ public sealed unsafe partial class LuaEnv
 
     internal int MessageHandlerRef => _msghRef;
 
-    internal void PushMessageHandler(IntPtr L) => LuaApi.RawGetI(L, LuaApi.RegistryIndex, _msghRef);
+    internal void PushMessageHandler(IntPtr L) => _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, _msghRef);
 
-    internal void PushMoveNext(IntPtr L) => LuaApi.RawGetI(L, LuaApi.RegistryIndex, _moveNextRef);
+    internal void PushMoveNext(IntPtr L) => _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, _moveNextRef);
 
     /// <summary>Pushes message handler and function for a protected call with <paramref name="nargs"/> arguments.</summary>
     internal void PushCall(IntPtr L, LuaReference function, int nargs)
@@ -126,7 +126,7 @@ public sealed unsafe partial class LuaEnv
         idx = LuaApi.AbsIndex(L, idx);
         EnsureStack(L, 2);
         LuaApi.PushString(L, "MoveNext");
-        LuaApi.RawGet(L, idx);
+        _ = LuaApi.RawGet(L, idx);
         bool has = LuaApi.Type(L, -1) == LuaApi.TFunction;
         LuaApi.Pop(L, 1);
         return has;

@@ -103,15 +103,24 @@ public sealed unsafe partial class LuaEnv
     {
         int t = LuaApi.Type(L, idx);
         if (t is not (LuaApi.TString or LuaApi.TNumber)) return LuaApi.TypeName(t) + " key";
-        LuaApi.CheckStack(L, 1);
+        if (LuaApi.CheckStack(L, 1) == 0) return "?";
         LuaApi.PushValue(L, idx);
         return LuaApi.ToManagedString(L, -1) ?? "?";
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="n"/> values of an error about to be raised. When the stack cannot grow, this call's own
+    /// values go (the error discards them anyway): a C function always has room for 20 values above its base.
+    /// </summary>
+    private static void RoomForError(IntPtr L, int n)
+    {
+        if (LuaApi.CheckStack(L, n) == 0) LuaApi.SetTop(L, 0);
     }
 
     /// <summary>Pushes "where: text" for the Lua line <paramref name="level"/> frames up and returns the raise signal.</summary>
     private static int RaiseText(IntPtr L, string text, int level = 1)
     {
-        LuaApi.CheckStack(L, 3);
+        RoomForError(L, 3);
         LuaApi.Where(L, level);
         var where = LuaApi.ToManagedString(L, -1) ?? "";
         LuaApi.PushString(L, where + text);

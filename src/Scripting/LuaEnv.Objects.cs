@@ -64,7 +64,7 @@ public sealed unsafe partial class LuaEnv
         EnsureStack(L, 4);
         if (_objectIndex.TryGetValue(o, out int h))
         {
-            LuaApi.RawGetI(L, LuaApi.RegistryIndex, _cacheRef);
+            _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, _cacheRef);
             if (LuaApi.RawGetI(L, -1, h) == LuaApi.TUserdata)
             {
                 LuaApi.Rotate(L, -2, 1);
@@ -89,7 +89,7 @@ public sealed unsafe partial class LuaEnv
         var info = PrivateTypeFor(o.GetType())
             ?? throw new InvalidOperationException($"'{ScriptNameOf(o.GetType())}' has no private members");
         int h = _objectIndex[o];
-        LuaApi.RawGetI(L, LuaApi.RegistryIndex, _privateCacheRef);
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, _privateCacheRef);
         if (LuaApi.RawGetI(L, -1, h) == LuaApi.TUserdata) return 1;
         LuaApi.Pop(L, 2);
         _userdataCounts[h]++;
@@ -122,13 +122,13 @@ public sealed unsafe partial class LuaEnv
         p->Magic = _magic;
         p->Handle = h;
         p->Private = isPrivate ? 1 : 0;
-        LuaApi.RawGetI(L, LuaApi.RegistryIndex, metatableRef);
-        LuaApi.SetMetatable(L, -2);
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, metatableRef);
+        _ = LuaApi.SetMetatable(L, -2);
     }
 
     private static void CacheUserdata(IntPtr L, int cacheRef, int h)
     {
-        LuaApi.RawGetI(L, LuaApi.RegistryIndex, cacheRef);
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, cacheRef);
         LuaApi.PushValue(L, -2);
         LuaApi.RawSetI(L, -2, h);
         LuaApi.Pop(L, 1);

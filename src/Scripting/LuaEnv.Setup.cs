@@ -53,7 +53,7 @@ public sealed unsafe partial class LuaEnv
             _ => $"{name}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}",
         };
         if (_nativeRaise) return RaiseText(L, msg, role == MemberRole.Helper ? 2 : 1);
-        LuaApi.CheckStack(L, 2);
+        RoomForError(L, 2);
         LuaApi.PushLightUserdata(L, NativeEntries.ErrorMarker);
         LuaApi.PushString(L, msg);
         return 2;
@@ -144,7 +144,7 @@ public sealed unsafe partial class LuaEnv
         _moveNextRef = LuaApi.Ref(L, LuaApi.RegistryIndex);
         _addSearcherRef = LuaApi.Ref(L, LuaApi.RegistryIndex);
         _msghRef = LuaApi.Ref(L, LuaApi.RegistryIndex);
-        LuaApi.RawGetI(L, LuaApi.RegistryIndex, LuaApi.RidxGlobals);
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, LuaApi.RidxGlobals);
         LuaApi.PushString(L, "host");
         LuaApi.PushValue(L, -3);
         LuaApi.RawSet(L, -3);
@@ -269,7 +269,7 @@ public sealed unsafe partial class LuaEnv
     /// <summary>Pushes a descriptor with its nine public member tables right above it; returns its index.</summary>
     private static int PushDescriptor(IntPtr L, string name, string kind, bool hidden)
     {
-        LuaApi.CheckStack(L, 24);
+        if (LuaApi.CheckStack(L, 24) == 0) throw new InvalidOperationException($"Lua: no stack space to describe {name}");
         LuaApi.CreateTable(L, 0, 20);
         int d = LuaApi.GetTop(L);
         LuaApi.PushString(L, name);
@@ -286,7 +286,7 @@ public sealed unsafe partial class LuaEnv
         foreach (var t in ScopeTables)
         {
             LuaApi.PushString(L, t);
-            LuaApi.RawGet(L, d);
+            _ = LuaApi.RawGet(L, d);
         }
         return d;
     }
@@ -317,7 +317,7 @@ public sealed unsafe partial class LuaEnv
         foreach (var t in ScopeTables)
         {
             LuaApi.PushString(L, t);
-            LuaApi.RawGet(L, p);
+            _ = LuaApi.RawGet(L, p);
         }
         return p + 1;
     }
@@ -432,7 +432,7 @@ public sealed unsafe partial class LuaEnv
         LuaApi.CreateTable(L, 0, 1);
         LuaApi.PushString(L, "v");
         SetField(L, "__mode");
-        LuaApi.SetMetatable(L, -2);
+        _ = LuaApi.SetMetatable(L, -2);
         return LuaApi.Ref(L, LuaApi.RegistryIndex);
     }
 

@@ -33,7 +33,7 @@ public sealed unsafe partial class LuaEnv
     internal bool IsValueTable(IntPtr L, int idx, Type t)
     {
         if (!_codecByType.TryGetValue(t, out var codec) || LuaApi.GetMetatable(L, idx) == 0) return false;
-        LuaApi.RawGetI(L, LuaApi.RegistryIndex, codec.MetatableRef);
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, codec.MetatableRef);
         bool same = LuaApi.RawEqual(L, -1, -2) != 0;
         LuaApi.Pop(L, 2);
         return same;
@@ -107,7 +107,7 @@ public sealed unsafe partial class LuaEnv
                 return;
             case LuaEnumerator en when en.Env == this:
                 if (en.Ref == 0) LuaApi.PushNil(L);
-                else LuaApi.RawGetI(L, LuaApi.RegistryIndex, en.Ref);
+                else _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, en.Ref);
                 return;
             case Delegate del:
                 PushDelegate(L, del);
@@ -172,8 +172,8 @@ public sealed unsafe partial class LuaEnv
     private ValueCodec? ValueCodecOfTable(IntPtr L, int idx)
     {
         if (_codecByType.Count == 0 || LuaApi.GetMetatable(L, idx) == 0) return null;
-        LuaApi.RawGetI(L, LuaApi.RegistryIndex, _valueTagRef);
-        LuaApi.RawGet(L, -2);
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, _valueTagRef);
+        _ = LuaApi.RawGet(L, -2);
         ValueCodec? codec = null;
         if (LuaApi.Type(L, -1) == LuaApi.TNumber)
         {

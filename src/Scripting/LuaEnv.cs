@@ -188,7 +188,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         int top = LuaApi.GetTop(L);
         try
         {
-            LuaApi.RawGetI(L, LuaApi.RegistryIndex, LuaApi.RidxGlobals);
+            _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, LuaApi.RidxGlobals);
             LuaApi.PushString(L, name);
             PushAny(L, value);
             LuaApi.RawSet(L, -3);
@@ -210,7 +210,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         try
         {
             int id = AddThunk((env, l) => env.SearchModule(l, loader), "require", instance: false);
-            LuaApi.RawGetI(L, LuaApi.RegistryIndex, _addSearcherRef);
+            _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, _addSearcherRef);
             PushEntryFunction(L, id);
             CallProtected(L, top, 1, 0);
         }
@@ -229,7 +229,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     }
 
     /// <summary>Runs a full collection cycle of the Lua heap (finalizers included).</summary>
-    public void FullGc() => LuaApi.Gc(State, LuaApi.GcCollect);
+    public void FullGc() => _ = LuaApi.Gc(State, LuaApi.GcCollect);
 
     public void Dispose()
     {
@@ -272,7 +272,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     internal void LoadChunk(IntPtr L, ReadOnlySpan<byte> chunk, string chunkName)
     {
         EnsureStack(L, 4);
-        LuaApi.RawGetI(L, LuaApi.RegistryIndex, _msghRef);
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, _msghRef);
         var name = chunkName.StartsWith('=') || chunkName.StartsWith('@') ? chunkName : "@" + chunkName;
         if (LuaApi.LoadBuffer(L, chunk, name) != LuaApi.Ok)
         {
@@ -297,9 +297,9 @@ public sealed unsafe partial class LuaEnv : IDisposable
         if (LuaApi.Type(L, idx) == LuaApi.TTable)
         {
             idx = LuaApi.AbsIndex(L, idx);
-            LuaApi.RawGetI(L, idx, 1);
+            _ = LuaApi.RawGetI(L, idx, 1);
             var msg = LuaApi.ToManagedString(L, -1) ?? "Lua error";
-            LuaApi.RawGetI(L, idx, 2);
+            _ = LuaApi.RawGetI(L, idx, 2);
             var tb = LuaApi.ToManagedString(L, -1) ?? "";
             LuaApi.Pop(L, 2);
             return new LuaScriptException(msg, tb);
@@ -339,7 +339,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     private int PushPath(IntPtr L, string path)
     {
         EnsureStack(L, 4);
-        LuaApi.RawGetI(L, LuaApi.RegistryIndex, LuaApi.RidxGlobals);
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, LuaApi.RidxGlobals);
         foreach (var part in path.Split('.'))
         {
             if (LuaApi.Type(L, -1) != LuaApi.TTable)
@@ -349,7 +349,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
                 return LuaApi.TNil;
             }
             LuaApi.PushString(L, part);
-            LuaApi.RawGet(L, -2);
+            _ = LuaApi.RawGet(L, -2);
             LuaApi.Rotate(L, -2, 1);
             LuaApi.Pop(L, 1);
         }

@@ -34,6 +34,6 @@ public abstract class LuaReference : IDisposable
     internal void Push(IntPtr L)
     {
         if (_ref == 0) throw new ObjectDisposedException(GetType().Name);
-        LuaApi.RawGetI(L, LuaApi.RegistryIndex, _ref);
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, _ref);
     }
 }

@@ -72,7 +72,7 @@ public sealed class LuaTable : LuaReference
             Env.EnsureStack(L, 3);
             Push(L);
             pushKey(L);
-            LuaApi.RawGet(L, -2);
+            _ = LuaApi.RawGet(L, -2);
             return Env.ReadAny(L, -1);
         }
         finally

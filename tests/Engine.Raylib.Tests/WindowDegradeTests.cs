@@ -66,6 +66,19 @@ public class WindowDegradeTests
         Assert.Equal((400, 300), (harness.Window.Width, harness.Window.Height));
     }
 
+    // Closing a window and opening the next used to crash the process now and then (the X server resetting between
+    // its clients, GL libraries unloaded and loaded again); thirty in a row each open and draw.
+    [WindowFact]
+    public void AWindowOpensDrawsAndClosesThirtyTimesInARow()
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 64, Height = 48, Title = "again", VSync = false, TargetFps = 0, EnableAudio = false });
+            window.Draw(new FramePicture());
+            Assert.Equal(64, window.Width);
+        }
+    }
+
     [WindowFact]
     public void WithoutAPlaybackDeviceAudioFallsBackToTheHeadlessDeviceWithOneWarning()
     {

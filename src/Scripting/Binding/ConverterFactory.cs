@@ -111,7 +111,7 @@ internal static class ConverterFactory
         var list = new List<T>(n);
         for (int i = 1; i <= n; i++)
         {
-            LuaApi.RawGetI(L, idx, i);
+            _ = LuaApi.RawGetI(L, idx, i);
             try
             {
                 list.Add(Arg.ReadOrDefault<T>(env, L, -1));

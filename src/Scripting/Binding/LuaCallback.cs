@@ -28,7 +28,7 @@ internal class LuaCallback(LuaEnv env, int reference, Type delegateType)
         int top = LuaApi.GetTop(L);
         if (top + nargs + 4 > LuaApi.MinStack) Env.EnsureStack(L, nargs + 4);
         Env.PushMessageHandler(L);
-        LuaApi.RawGetI(L, LuaApi.RegistryIndex, Ref);
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, Ref);
         return top;
     }
 

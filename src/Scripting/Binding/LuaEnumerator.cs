@@ -84,7 +84,7 @@ internal sealed unsafe class LuaEnumerator : IEnumerator, IDisposable
             Env.EnsureStack(L, 5);
             Env.PushMessageHandler(L);
             Env.PushMoveNext(L);
-            LuaApi.RawGetI(L, LuaApi.RegistryIndex, Ref);
+            _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, Ref);
             if (LuaApi.PCallK(L, 1, 2, top + 1, IntPtr.Zero, IntPtr.Zero) != LuaApi.Ok)
             {
                 Env.ReportError($"Lua error in task: {LuaEnv.ErrorAt(L, -1).Describe()}");

@@ -60,8 +60,8 @@ internal sealed class ValueCodec<T> : ValueCodec where T : struct
     /// </summary>
     public unsafe TF Field<TF>(LuaEnv env, IntPtr L, int idx, int i)
     {
-        LuaApi.RawGetI(L, LuaApi.RegistryIndex, KeyRefs[i]);
-        LuaApi.RawGet(L, idx);
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, KeyRefs[i]);
+        _ = LuaApi.RawGet(L, idx);
         if (typeof(TF) == typeof(float) || typeof(TF) == typeof(double))
         {
             int ok;
@@ -95,12 +95,12 @@ internal sealed class ValueCodec<T> : ValueCodec where T : struct
         LuaApi.CreateTable(L, 0, KeyRefs.Length);
     }
 
-    public void Key(IntPtr L, int i) => LuaApi.RawGetI(L, LuaApi.RegistryIndex, KeyRefs[i]);
+    public void Key(IntPtr L, int i) => _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, KeyRefs[i]);
 
     public void End(IntPtr L)
     {
-        LuaApi.RawGetI(L, LuaApi.RegistryIndex, MetatableRef);
-        LuaApi.SetMetatable(L, -2);
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, MetatableRef);
+        _ = LuaApi.SetMetatable(L, -2);
     }
 
     private static Tuple<Func<ValueCodec<T>, LuaEnv, IntPtr, int, T>, Action<ValueCodec<T>, LuaEnv, IntPtr, T>> Compile(LuaTypeInfo info)
