@@ -12,8 +12,8 @@ using Vector3 = System.Numerics.Vector3;
 namespace GameShell.Engine.Physics2D;
 
 /// <summary>
-/// The physics world's side of one scene object: its Aether body, the colliders it carries and the settings of its
-/// <see cref="Body2D"/> (a static body without one). Owned by the <see cref="Physics2DWorld"/>, which creates the
+/// The physics world's side of one scene object: its Aether body, the colliders it carries (its own and those of
+/// descendants without a body of their own) and the settings of its <see cref="Body2D"/> (a static body without one). Owned by the <see cref="Physics2DWorld"/>, which creates the
 /// Aether body in the first fixed step after the object gets a collider or a body.
 /// </summary>
 internal sealed class BodyProxy
@@ -201,22 +201,52 @@ internal sealed class BodyProxy
         ShapesDirty = false;
         foreach (var f in _fixtures) b.Remove(f);
         _fixtures.Clear();
-        var scale = space.ScaleOf(Object.Transform.WorldMatrix) / space.UnitsPerMeter;
+        var ownScale = space.ScaleOf(Object.Transform.WorldMatrix) / space.UnitsPerMeter;
         foreach (var collider in Colliders)
         {
             if (!collider.IsAlive) continue;
-            var outline = collider.Outline(scale);
+            var obj = collider.SceneObject;
+            var place = obj == Object ? Placement.Identity : PlacementOf(obj, space);
+            var outline = collider.Outline(obj == Object ? ownScale : space.ScaleOf(obj.Transform.WorldMatrix) / space.UnitsPerMeter);
             if (outline.EmptyReason is { } reason)
             {
                 _owner.WarnEmpty(collider, reason);
                 continue;
             }
             if (outline.IsCircle)
-                Add(collider, new CircleShape(outline.Radius, collider.Density) { Position = ToAether(outline.Centre) });
-            else if (!AddPolygon(collider, outline.Points!))
-                _owner.WarnEmpty(collider, "its points enclose no area");
+                Add(collider, new CircleShape(outline.Radius, collider.Density) { Position = ToAether(place.Apply(outline.Centre)) });
+            else
+            {
+                var points = outline.Points!;
+                for (int i = 0; i < points.Length; i++) points[i] = place.Apply(points[i]);
+                if (!AddPolygon(collider, points)) _owner.WarnEmpty(collider, "its points enclose no area");
+            }
         }
         b.ResetMassData();
+    }
+
+    /// <summary>Where a descendant's collider sits in this body's frame, from the two objects' placements now.</summary>
+    private Placement PlacementOf(SceneObject obj, Physics2DSpace space)
+    {
+        var position = space.ToMeters(obj.Transform.Position) - _readPosition;
+        float angle = AngleOf(obj.Transform.Rotation) - _readAngle;
+        return new Placement(Placement.Rotate(position, -_readAngle), angle);
+    }
+
+    /// <summary>A turn and then a shift in the plane.</summary>
+    private readonly struct Placement(Vector2 offset, float angle)
+    {
+        private readonly float _cos = MathF.Cos(angle), _sin = MathF.Sin(angle);
+
+        public static Placement Identity => new(Vector2.Zero, 0);
+
+        public Vector2 Apply(Vector2 p) => new Vector2(p.X * _cos - p.Y * _sin, p.X * _sin + p.Y * _cos) + offset;
+
+        public static Vector2 Rotate(Vector2 p, float angle)
+        {
+            float c = MathF.Cos(angle), s = MathF.Sin(angle);
+            return new Vector2(p.X * c - p.Y * s, p.X * s + p.Y * c);
+        }
     }
 
     private bool AddPolygon(Collider2D collider, Vector2[] points)

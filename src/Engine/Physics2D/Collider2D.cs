@@ -4,8 +4,9 @@ using GameShell.Engine.Core;
 namespace GameShell.Engine.Physics2D;
 
 /// <summary>
-/// A 2D shape on its object, in the object's local units. It moves with the object's <see cref="Body2D"/>; an object
-/// without one gets a static body. A trigger reports overlaps and pushes nothing.
+/// A 2D shape on its object, in the object's local units. It moves with the nearest <see cref="Body2D"/> of the object
+/// or its ancestors (placed where it sat relative to that body when the shapes were last built: when its collider
+/// changes or a body comes or goes); without one it is a static body of its own. A trigger reports overlaps and pushes nothing.
 /// </summary>
 public abstract class Collider2D : Behaviour
 {
@@ -30,7 +31,7 @@ public abstract class Collider2D : Behaviour
     public float Bounciness { get => _bounciness; set => Set(ref _bounciness, value); }
 
     /// <summary>The body this collider moves with, or null for the implicit static body.</summary>
-    public Body2D? Body => SceneObject.GetComponent<Body2D>() is { IsActiveAndEnabled: true } b ? b : null;
+    public Body2D? Body => Proxy?.Settings;
 
     /// <summary>True when the world point lies inside the shape as the physics world last placed it.</summary>
     public bool OverlapPoint(Vector2 worldPoint) => Physics2DWorld.For(World).OverlapPoint(this, worldPoint);

@@ -125,10 +125,17 @@ public sealed partial class Physics2DWorld
         _ended.Clear();
     }
 
+    /// <summary>Tells the collider's object and, when the collider belongs to an ancestor's body, that body's object too.</summary>
     private void Tell(Collider2D receiver, Collider2D other, Collision2D? record, ContactPhase phase)
     {
         if (!receiver.IsAlive) return;
         var obj = receiver.SceneObject;
+        TellObject(obj, other, record, phase);
+        if (receiver.Proxy?.Object is { } bodyObject && bodyObject != obj) TellObject(bodyObject, other, record, phase);
+    }
+
+    private void TellObject(SceneObject obj, Collider2D other, Collision2D? record, ContactPhase phase)
+    {
         if (!obj.IsAlive) return;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)

@@ -124,7 +124,7 @@ public sealed partial class Physics2DWorld
 
     internal void AddCollider(Collider2D collider)
     {
-        var proxy = ProxyOf(collider.SceneObject);
+        var proxy = ProxyOf(BodyOwnerOf(collider.SceneObject));
         if (!proxy.Colliders.Contains(collider)) proxy.Colliders.Add(collider);
         collider.Proxy = proxy;
         proxy.MarkShapesDirty();
@@ -150,6 +150,9 @@ public sealed partial class Physics2DWorld
             proxy.SetVelocity(body.InitialVelocity);
             proxy.SetAngularVelocity(body.InitialAngularVelocity);
         }
+        // Colliders of descendants without a body of their own now move with this one.
+        foreach (var collider in body.SceneObject.GetComponentsInChildren<Collider2D>())
+            if (collider.IsActiveAndEnabled && collider.Proxy != proxy && BodyOwnerOf(collider.SceneObject) == body.SceneObject) Rehome(collider);
     }
 
     internal void RemoveBody(Body2D body)
@@ -158,7 +161,28 @@ public sealed partial class Physics2DWorld
         body.Proxy = null;
         if (proxy.Settings == body) proxy.Settings = null;
         proxy.ApplySettings();
+        // Descendants' colliders go to the next body up, or stay static where they are; the object's own stay here.
+        foreach (var collider in proxy.Colliders.ToArray())
+        {
+            if (collider.SceneObject == proxy.Object) continue;
+            if (collider.IsActiveAndEnabled) Rehome(collider);
+            else RemoveCollider(collider);
+        }
         DropIfEmpty(proxy);
+    }
+
+    private void Rehome(Collider2D collider)
+    {
+        RemoveCollider(collider);
+        AddCollider(collider);
+    }
+
+    /// <summary>The nearest object, this one or an ancestor, with a working body; the object itself when there is none.</summary>
+    private static SceneObject BodyOwnerOf(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o.GetComponent<Body2D>() is { IsActiveAndEnabled: true }) return o;
+        return obj;
     }
 
     internal bool OverlapPoint(Collider2D collider, Vector2 worldPoint)
@@ -184,7 +208,7 @@ public sealed partial class Physics2DWorld
 
     private void DropIfEmpty(BodyProxy proxy)
     {
-        if (!proxy.IsEmpty) return;
+        if (!proxy.IsEmpty || proxy.Index < 0) return;
         proxy.Destroy();
         _byObject.Remove(proxy.Object);
         int last = _proxies.Count - 1;

@@ -143,6 +143,45 @@ public sealed class Physics2DTests : IDisposable
     }
 
     [Fact]
+    public void CollidersOfChildrenMoveWithTheParentsBodyAndTheirContactsReachBothObjects()
+    {
+        var ground = Ground();
+        var cart = new SceneObject("cart", world: _world);
+        cart.Transform.Position = new Vector3(0, 4, 0);
+        var parentEars = cart.AddComponent<ContactRecorder>();
+        SceneObject Wheel(string name, float x)
+        {
+            var wheel = new SceneObject(name, world: _world);
+            wheel.SetParent(cart);
+            wheel.Transform.LocalPosition = new Vector3(x, -0.5f, 0);
+            wheel.AddComponent<CircleCollider2D>().Radius = 0.5f;
+            return wheel;
+        }
+        var left = Wheel("left", -1.5f);
+        var right = Wheel("right", 1.5f);
+        var leftEars = left.AddComponent<ContactRecorder>();
+        // The body comes after its children's colliders: they join it.
+        var body = cart.AddComponent<Body2D>();
+        body.FixedRotation = true;
+        _world.Step(150);
+        Assert.Same(body, left.GetComponent<CircleCollider2D>()!.Body);
+        // The wheels rest on the ground (top 0.5): their centres one radius above, the cart half a unit higher.
+        Assert.InRange(left.Transform.Position.Y, 0.98f, 1.02f);
+        Assert.InRange(right.Transform.Position.Y, 0.98f, 1.02f);
+        Assert.InRange(cart.Transform.Position.Y, 1.48f, 1.52f);
+        Assert.Equal(["enter ground", "stay ground"], leftEars.Events);
+        Assert.Contains("enter ground", parentEars.Events);
+        Assert.Equal(2, Physics2DWorld.For(_world).BodyCount);
+
+        // Without the body the wheels stay where they are as static colliders of their own.
+        body.Enabled = false;
+        _world.Step(10);
+        Assert.Null(left.GetComponent<CircleCollider2D>()!.Body);
+        Assert.Equal(3, Physics2DWorld.For(_world).BodyCount);
+        Assert.InRange(left.Transform.Position.Y, 0.98f, 1.02f);
+    }
+
+    [Fact]
     public void MovingTheTransformOfABodyTeleportsIt()
     {
         var ball = Ball(y: 20);
