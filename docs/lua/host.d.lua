@@ -1164,6 +1164,11 @@ function host.Physics2D.GetIgnoreLayerCollision(layerA, layerB) end
 ---@return host.Collider2D
 function host.Physics2D.PickAtScreen(screenPosition) end
 
+---@param ray host.Ray2D
+---@param distance number
+---@return host.RaycastHit2D
+function host.Physics2D.Raycast(ray, distance) end
+
 ---@enum host.PointerButton
 host.PointerButton = {
     Left = 0,
@@ -1266,6 +1271,13 @@ function host.Ray2D:GetPoint(distance) end
 ---@param direction? host.Vector2
 ---@return host.Ray2D
 function host.Ray2D.new(origin, direction) end
+
+---@class host.RaycastHit2D
+---@field Collider host.Collider2D read-only
+---@field Point host.Vector2 read-only
+---@field Normal host.Vector2 read-only
+---@field Distance number read-only
+host.RaycastHit2D = {}
 
 ---@class host.ResMgr : host.Behaviour
 ---@field imaGrayMaterial host.Material

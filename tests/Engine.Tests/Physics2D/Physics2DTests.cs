@@ -182,6 +182,26 @@ public sealed class Physics2DTests : IDisposable
     }
 
     [Fact]
+    public void ARayHitsTheFirstSolidColliderAlongItAndPassesTriggers()
+    {
+        Ground(y: 0);
+        var zone = new SceneObject("zone", world: _world);
+        zone.Transform.Position = new Vector3(0, 3, 0);
+        var trigger = zone.AddComponent<BoxCollider2D>();
+        trigger.IsTrigger = true;
+        var physics = Physics2DWorld.For(_world);
+        physics.Synchronize();
+        var hit = physics.Raycast(new GameShell.Engine.Mathematics.Ray2D(new Vector2(0, 10), new Vector2(0, -1)), 20);
+        Assert.NotNull(hit);
+        Assert.Equal("ground", hit.Collider.Name);
+        Assert.Equal(0.5f, hit.Point.Y, 3);
+        Assert.Equal(9.5f, hit.Distance, 3);
+        Assert.Equal(Vector2.UnitY, hit.Normal);
+        Assert.Null(physics.Raycast(new GameShell.Engine.Mathematics.Ray2D(new Vector2(0, 10), new Vector2(0, -1)), 5));
+        Assert.Null(physics.Raycast(new GameShell.Engine.Mathematics.Ray2D(new Vector2(0, 10), Vector2.Zero), 20));
+    }
+
+    [Fact]
     public void MovingTheTransformOfABodyTeleportsIt()
     {
         var ball = Ball(y: 20);

@@ -54,6 +54,7 @@ public sealed class EngineKindsScriptTests : IDisposable
         Assert.InRange(ball.Transform.Position.X, 695, 705);
         Assert.Equal(600, ball.Transform.Position.Y, 2);
         Assert.Equal(true, _scene.Eval("body.IsSimulated and body.Mass > 0"));
+        Assert.Equal(true, _scene.Eval("host.Physics2D.Raycast(host.Ray2D.new(host.Vector2.new(0, 0), host.Vector2.new(1, 0)), 10) == nil"));
 
         var choice = _scene.Element("Choice", 0, 0, 200, 30);
         var dropdown = choice.AddComponent<Dropdown>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GameShell.Engine.Core;
+using GameShell.Engine.Mathematics;
 using GameShell.Engine.Physics2D;
 
 namespace GameShell.script.hostapi;
@@ -26,6 +27,9 @@ public static class ScriptPhysics2D
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Physics.Layers.IgnoreLayerCollision(layerA, layerB, ignore);
 
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => Physics.Layers.GetIgnoreLayerCollision(layerA, layerB);
+
+    /// <summary>The first solid collider in world space along the ray within <paramref name="distance"/>, or none.</summary>
+    public static RaycastHit2D? Raycast(Ray2D ray, float distance) => Physics.Raycast(ray, distance);
 
     /// <summary>The collider under a screen point (pixels, y up), under the canvases first; none when nothing is there.</summary>
     public static Collider2D? PickAtScreen(Vector2 screenPosition) => Physics.PickCollider(screenPosition);

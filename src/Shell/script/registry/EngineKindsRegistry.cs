@@ -78,6 +78,7 @@ internal static class EngineKindsRegistry
         r.Type<Collision2D>().ReadOnly("Collider", "OwnCollider", "SceneObject", "RelativeVelocity", "ContactCount").Method("GetContact");
         r.Type(typeof(ScriptPhysics2D), "Physics2D")
             .StaticField("gravity", "uiUnitsPerMeter")
-            .Static("IgnoreLayerCollision", "GetIgnoreLayerCollision", "PickAtScreen");
+            .Static("IgnoreLayerCollision", "GetIgnoreLayerCollision", "PickAtScreen", "Raycast");
+        r.Type<RaycastHit2D>().ReadOnly("Collider", "Point", "Normal", "Distance");
     }
 }
