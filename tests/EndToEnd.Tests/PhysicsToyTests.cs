@@ -29,6 +29,13 @@ public sealed class PhysicsToyTests
         float top = coin.Transform.Position.Y;
         run.Step(60);
         Assert.True(coin.Transform.Position.Y < top - 50, "the coin fell");
+        // A tap on a falling coin reaches its relay through the 2D collider under the pointer and tosses it up.
+        var body = coin.GetComponent<Engine.Physics2D.Body2D>()!;
+        var at = UiSpace.ScreenToWindow(coin.UiRect!.WorldRect.Center, run.Ui.ScreenSize.Y);
+        run.Input.MovePointer(at.X, at.Y).NextFrame().Press();
+        run.Step(2);
+        Assert.True(body.Velocity.Y > 450, $"the coin moves at {body.Velocity}");
+        run.Input.Release();
 
         // Twenty-four coins drop by themselves; the cups' triggers count each coin that lands once.
         run.Step(60 * 14);

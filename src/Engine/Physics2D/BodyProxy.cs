@@ -219,7 +219,10 @@ internal sealed class BodyProxy
             {
                 var points = outline.Points!;
                 for (int i = 0; i < points.Length; i++) points[i] = place.Apply(points[i]);
-                if (!AddPolygon(collider, points)) _owner.WarnEmpty(collider, "its points enclose no area");
+                if (!new Vertices(Array.ConvertAll(points, ToAether)).IsSimple())
+                    _owner.WarnEmpty(collider, "crosses itself");
+                else if (!AddPolygon(collider, points))
+                    _owner.WarnEmpty(collider, "its points enclose no area");
             }
         }
         b.ResetMassData();

@@ -232,6 +232,7 @@ public sealed class Physics2DTests : IDisposable
         { "radius NaN", o => o.AddComponent<CircleCollider2D>().Radius = float.NaN },
         { "2 points make no polygon", o => o.AddComponent<PolygonCollider2D>().Points = [Vector2.Zero, Vector2.One] },
         { "enclose no area", o => o.AddComponent<PolygonCollider2D>().Points = [Vector2.Zero, Vector2.One, new Vector2(2, 2)] },
+        { "crosses itself", o => o.AddComponent<PolygonCollider2D>().Points = [new(-2, -1), new(2, 1), new(2, -1), new(-2, 1)] },
     };
 
     [Theory]
