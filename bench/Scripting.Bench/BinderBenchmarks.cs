@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 
 namespace GameShell.Scripting.Bench;
@@ -8,7 +7,6 @@ namespace GameShell.Scripting.Bench;
 /// Lua loop (or one C# loop, for host-to-Lua calls), so times are per operation, loop included.
 /// </summary>
 [MemoryDiagnoser]
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "GlobalCleanup disposes them")]
 public class BinderBenchmarks
 {
     public const int N = 1000;

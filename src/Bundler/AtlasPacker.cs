@@ -1,6 +1,6 @@
-using GameShell.Engine.Mathematics;
 using System.Numerics;
 using GameShell.Engine.Bundles;
+using GameShell.Engine.Mathematics;
 
 namespace GameShell.Bundler;
 

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using AssetBundles;
-using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
 
 namespace GameShell.Desktop;

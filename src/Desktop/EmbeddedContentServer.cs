@@ -1,6 +1,6 @@
-using GameShell.ContentGen;
 using System.Globalization;
 using GameShell.Bundler;
+using GameShell.ContentGen;
 using GameShell.ContentServer;
 using GameShell.Engine.Platform;
 

@@ -77,6 +77,7 @@ public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
     public int Height => RL.GetScreenHeight();
 
     /// <summary>The window's size changed since the last frame; the UI canvas should lay out again.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A property of the window, though raylib keeps it per process.")]
     public bool WasResized => RL.IsWindowResized();
 
     public bool ShouldClose => RL.WindowShouldClose();

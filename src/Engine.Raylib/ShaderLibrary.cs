@@ -80,7 +80,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     private Texture2D Gpu(Texture? texture) =>
         texture is not null && _textures.TryGet(texture, out var gpu, out _) ? gpu : _white;
 
-    private void SetUniforms(Program program, MaterialProperties properties)
+    private static void SetUniforms(Program program, MaterialProperties properties)
     {
         var shader = program.Material.Shader;
         foreach (var (name, value) in properties.Colors)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Text;
 using GameShell.Scripting.Binding;
 
@@ -29,8 +30,8 @@ public static class LuaAnnotations
         foreach (var ns in Namespaces(types).Where(n => !typeNames.Contains(n)))
         {
             w.AppendLine();
-            w.AppendLine($"---@class host.{ns}");
-            w.AppendLine($"host.{ns} = {{}}");
+            w.AppendLine(CultureInfo.InvariantCulture, $"---@class host.{ns}");
+            w.AppendLine(CultureInfo.InvariantCulture, $"host.{ns} = {{}}");
         }
         foreach (var t in types)
         {
@@ -41,7 +42,7 @@ public static class LuaAnnotations
                     WriteEnum(w, t);
                     break;
                 case LuaTypeKind.Delegate:
-                    w.AppendLine($"---@alias host.{t.Name} {FunctionType(registry, t.ClrType.GetMethod("Invoke")!.GetParameters().Select(p => (p.Name ?? "arg", p.ParameterType)), t.ClrType.GetMethod("Invoke")!.ReturnType)}");
+                    w.AppendLine(CultureInfo.InvariantCulture, $"---@alias host.{t.Name} {FunctionType(registry, t.ClrType.GetMethod("Invoke")!.GetParameters().Select(p => (p.Name ?? "arg", p.ParameterType)), t.ClrType.GetMethod("Invoke")!.ReturnType)}");
                     break;
                 default:
                     WriteClass(w, registry, t);
@@ -60,10 +61,10 @@ public static class LuaAnnotations
 
     private static void WriteEnum(StringBuilder w, LuaTypeInfo t)
     {
-        w.AppendLine($"---@enum host.{t.Name}");
-        w.AppendLine($"host.{t.Name} = {{");
+        w.AppendLine(CultureInfo.InvariantCulture, $"---@enum host.{t.Name}");
+        w.AppendLine(CultureInfo.InvariantCulture, $"host.{t.Name} = {{");
         foreach (var m in t.Members.Where(m => m.Kind == LuaMemberKind.Constant))
-            w.AppendLine($"    {m.Name} = {Literal(m.ConstantValue)},");
+            w.AppendLine(CultureInfo.InvariantCulture, $"    {m.Name} = {Literal(m.ConstantValue)},");
         w.AppendLine("}");
     }
 
@@ -79,14 +80,14 @@ public static class LuaAnnotations
                 case LuaMemberKind.Field:
                 case LuaMemberKind.StaticField:
                     var note = (m.CanWrite ? "" : " read-only") + (m.Kind == LuaMemberKind.StaticField ? " (class-level)" : "");
-                    w.AppendLine($"---@field {m.Name} {LuaType(registry, m.ValueType!)}{note}");
+                    w.AppendLine(CultureInfo.InvariantCulture, $"---@field {m.Name} {LuaType(registry, m.ValueType!)}{note}");
                     break;
                 case LuaMemberKind.Constant:
-                    w.AppendLine($"---@field {m.Name} {LuaType(registry, m.ValueType!)} constant {Literal(m.ConstantValue)}");
+                    w.AppendLine(CultureInfo.InvariantCulture, $"---@field {m.Name} {LuaType(registry, m.ValueType!)} constant {Literal(m.ConstantValue)}");
                     break;
             }
         }
-        w.AppendLine($"{name} = {{}}");
+        w.AppendLine(CultureInfo.InvariantCulture, $"{name} = {{}}");
         foreach (var m in t.Members.Where(m => !m.IsPrivate && m.Overloads.Count > 0))
         {
             bool instance = m.Kind == LuaMemberKind.Method;
@@ -97,9 +98,9 @@ public static class LuaAnnotations
         {
             w.AppendLine();
             foreach (var f in t.ValueFields)
-                w.AppendLine($"---@param {f.Name}{(f.ValueFieldDefault.HasValue ? "?" : "")} {LuaType(registry, f.ValueType!)}");
-            w.AppendLine($"---@return {name}");
-            w.AppendLine($"function {name}.new({string.Join(", ", t.ValueFields.Select(f => f.Name))}) end");
+                w.AppendLine(CultureInfo.InvariantCulture, $"---@param {f.Name}{(f.ValueFieldDefault.HasValue ? "?" : "")} {LuaType(registry, f.ValueType!)}");
+            w.AppendLine(CultureInfo.InvariantCulture, $"---@return {name}");
+            w.AppendLine(CultureInfo.InvariantCulture, $"function {name}.new({string.Join(", ", t.ValueFields.Select(f => f.Name))}) end");
         }
     }
 
@@ -117,19 +118,19 @@ public static class LuaAnnotations
         var first = m.Overloads[0];
         var passed = first.Parameters.Where(p => !p.IsOut).ToList();
         foreach (var p in passed)
-            w.AppendLine($"---@param {Identifier(p.Name)}{(p.IsOptional ? "?" : "")} {LuaType(registry, p.Type)}");
+            w.AppendLine(CultureInfo.InvariantCulture, $"---@param {Identifier(p.Name)}{(p.IsOptional ? "?" : "")} {LuaType(registry, p.Type)}");
         foreach (var r in Returns(registry, first, constructed))
-            w.AppendLine($"---@return {r}");
+            w.AppendLine(CultureInfo.InvariantCulture, $"---@return {r}");
         foreach (var o in m.Overloads.Skip(1))
         {
             var list = o.Parameters.Where(p => !p.IsOut)
                 .Select(p => $"{Identifier(p.Name)}{(p.IsOptional ? "?" : "")}: {LuaType(registry, p.Type)}");
             if (instance) list = list.Prepend("self: " + owner);
             var rets = Returns(registry, o, constructed).ToList();
-            w.AppendLine($"---@overload fun({string.Join(", ", list)}){(rets.Count > 0 ? ": " + string.Join(", ", rets) : "")}");
+            w.AppendLine(CultureInfo.InvariantCulture, $"---@overload fun({string.Join(", ", list)}){(rets.Count > 0 ? ": " + string.Join(", ", rets) : "")}");
         }
         var sep = instance ? ":" : ".";
-        w.AppendLine($"function {owner}{sep}{m.Name}({string.Join(", ", passed.Select(p => Identifier(p.Name)))}) end");
+        w.AppendLine(CultureInfo.InvariantCulture, $"function {owner}{sep}{m.Name}({string.Join(", ", passed.Select(p => Identifier(p.Name)))}) end");
     }
 
     private static IEnumerable<string> Returns(LuaRegistry registry, LuaSignature s, Type? constructed)

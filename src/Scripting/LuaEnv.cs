@@ -49,7 +49,10 @@ public sealed unsafe partial class LuaEnv : IDisposable
         _ownerThread = Environment.CurrentManagedThreadId;
         registry.Freeze();
         _L = LuaApi.NewState();
+        // Lua creates a state only when it can allocate one: the failure is out of memory, and says so.
+#pragma warning disable CA2201
         if (_L == IntPtr.Zero) throw new OutOfMemoryException("Lua state could not be created");
+#pragma warning restore CA2201
         _id = AllocateId(this);
         LuaApi.ExtraSpace(_L) = _id;
         LuaApi.AtPanic(_L, &NativeEntries.Panic);
@@ -105,7 +108,10 @@ public sealed unsafe partial class LuaEnv : IDisposable
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     private void ThrowUnusable()
     {
+        // The message names the type as scripts and logs have always seen it (ThrowIf would give its full name).
+#pragma warning disable CA1513
         if (_L == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaEnv));
+#pragma warning restore CA1513
         throw new InvalidOperationException("A Lua environment is used only on the thread that created it.");
     }
 
@@ -209,7 +215,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         int top = LuaApi.GetTop(L);
         try
         {
-            int id = AddThunk((env, l) => env.SearchModule(l, loader), "require", instance: false);
+            int id = AddThunk((_, l) => SearchModule(l, loader), "require", instance: false);
             _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, _addSearcherRef);
             PushEntryFunction(L, id);
             CallProtected(L, top, 1, 0);
@@ -262,6 +268,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     }
 
     /// <summary>Makes room for n more values; within the guaranteed minimum no native call is needed.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An operation of the environment, called on the environment whose stack it is.")]
     internal void EnsureStack(IntPtr L, int n)
     {
         if (LuaApi.GetTop(L) + n > LuaApi.MinStack && LuaApi.CheckStack(L, n) == 0)
@@ -285,6 +292,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     /// Calls the function above the message handler at top+1 with <paramref name="nargs"/> arguments
     /// already pushed; throws <see cref="LuaScriptException"/> on error. Results start at top+2.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An operation of the environment, called on the environment whose stack it is.")]
     internal void CallProtected(IntPtr L, int top, int nargs, int nresults = LuaApi.MultRet)
     {
         int status = LuaApi.PCallK(L, nargs, nresults, top + 1, IntPtr.Zero, IntPtr.Zero);
@@ -356,7 +364,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         return LuaApi.Type(L, -1);
     }
 
-    private int SearchModule(IntPtr L, LuaModuleLoader loader)
+    private static int SearchModule(IntPtr L, LuaModuleLoader loader)
     {
         var original = Arg.ReadString(L, 1) ?? "";
         var name = original;

@@ -26,6 +26,7 @@ public sealed class LuaMemberInfo
     public bool IsPrivate { get; }
 
     /// <summary>Scripts can read it (every member is readable; operations read as functions).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the member description, beside CanWrite.")]
     public bool CanRead => true;
 
     /// <summary>Scripts can assign it (read/write fields and properties only).</summary>

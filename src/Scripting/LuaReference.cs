@@ -33,7 +33,9 @@ public abstract class LuaReference : IDisposable
 
     internal void Push(IntPtr L)
     {
+#pragma warning disable CA1513 // the message names the short type name, as it always has
         if (_ref == 0) throw new ObjectDisposedException(GetType().Name);
+#pragma warning restore CA1513
         _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, _ref);
     }
 }

@@ -1,5 +1,3 @@
-using GameShell.Engine.Core;
-
 namespace GameShell.Desktop.Tests;
 
 public sealed class LaunchSceneTests

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using AssetBundles;
 using GameShell.Engine.Core;
 using GameShell.Engine.Platform;

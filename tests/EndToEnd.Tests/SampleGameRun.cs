@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using AssetBundles;
 using GameShell.Engine.Core;

@@ -1,9 +1,8 @@
-using RL = Raylib_cs.Raylib;
-
 using System.Numerics;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Audio;
 using GameShell.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
 
 namespace GameShell.Engine.Raylib.Tests;
 

@@ -20,6 +20,7 @@ public class StepBenchmark
         protected override void OnLateUpdate() { }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1852", Justification = "The baseline of virtual calls: a sealed type would let them be devirtualised.")]
     private class Plain
     {
         public virtual void OnUpdate() { }

@@ -6,6 +6,7 @@ namespace GameShell.ContentServer.Faults;
 /// A well-formed MD5 list of any size, computed from the read position so that even a 100 MB list costs no memory.
 /// The first line is the entry of ui.assetbundle, the rest are entries of made-up bundles.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1710", Justification = "Named for what it produces; that it is a stream shows in its type.")]
 public sealed class GeneratedMd5List : Stream
 {
     /// <summary>Length of every line after the first, line feed included.</summary>

@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
-using GameShell.Engine.Mathematics;
 using System.Numerics;
 using System.Text.Json;
 using GameShell.Engine.Assets;
+using GameShell.Engine.Mathematics;
 
 namespace GameShell.Engine.Bundles;
 

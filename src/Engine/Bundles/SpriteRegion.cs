@@ -1,5 +1,5 @@
-using GameShell.Engine.Mathematics;
 using System.Numerics;
+using GameShell.Engine.Mathematics;
 
 namespace GameShell.Engine.Bundles;
 

@@ -1,6 +1,6 @@
 namespace GameShell.Engine.Core;
 
-/// <summary>The steps of one frame, in the order <see cref="World.Step"/> runs them.</summary>
+/// <summary>The steps of one frame, in the order <see cref="World.Step()"/> runs them.</summary>
 public enum FramePhase
 {
     /// <summary>Work posted by background threads (web, HTTP, WebSocket completions).</summary>

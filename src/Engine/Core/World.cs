@@ -49,7 +49,7 @@ public sealed partial class World : IDisposable, ITaskHost
     /// <summary>The context this world owns its per-game state in (managers, hooks); cleared when the world ends.</summary>
     public GameContext Context { get; }
 
-    /// <summary>True while <see cref="Step"/> runs.</summary>
+    /// <summary>True while <see cref="Step()"/> runs.</summary>
     public bool IsInFrame => _inFrame;
 
     public IClock Clock { get; }

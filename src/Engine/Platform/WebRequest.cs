@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Text;
-using GameShell.Engine.Core;
 
 namespace GameShell.Engine.Platform;
 

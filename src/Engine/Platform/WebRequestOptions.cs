@@ -1,5 +1,3 @@
-using GameShell.Engine.Core;
-
 namespace GameShell.Engine.Platform;
 
 /// <summary>Limits and delivery of one <see cref="WebRequest"/>.</summary>

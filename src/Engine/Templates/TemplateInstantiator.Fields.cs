@@ -3,7 +3,6 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using GameShell.Engine.Assets;
 using GameShell.Engine.Core;
 
 namespace GameShell.Engine.Templates;

@@ -1,5 +1,3 @@
-using GameShell.Scripting.Native;
-
 namespace GameShell.Scripting.Binding;
 
 internal delegate T LuaReader<T>(LuaEnv env, IntPtr L, int idx);

@@ -139,7 +139,7 @@ internal static unsafe partial class RaiseStubs
         private void MovRax(IntPtr value)
         {
             Bytes([0x48, 0xB8]);
-            Bytes(BitConverter.GetBytes((long)value));
+            Bytes(BitConverter.GetBytes(value));
         }
     }
 }

@@ -5,8 +5,8 @@ using GameChannel;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
-using GameShell.Engine.Templates;
 using GameShell.Engine.Tasks;
+using GameShell.Engine.Templates;
 
 // The boot stages from the first frame to the script entry: StartInit, then (through the MD5 list, the version
 // check and the downloads) GameStart, whose steps open the bundles in a fixed order.

@@ -51,7 +51,6 @@ public partial class GameLaunch : ComponentSingleton<GameLaunch>
     private static readonly ContextKey<string> AppVersionKey = new("GameLaunch.appVersion", "1.3");
     private static readonly ContextKey<int> AppResVersionKey = new("GameLaunch.appResVersion", 1);
 
-#pragma warning disable CS0169, CS0414, CS0649 // download state, written by the download stage
     private List<string> listDownUrl = new();
     private WebRequest? webRequestCurrent;
     private string? fileDownCurrent;
@@ -60,7 +59,6 @@ public partial class GameLaunch : ComponentSingleton<GameLaunch>
     private string resVerCurrent = "1";
     private Dictionary<string, string> dicFileDownMD5 = new();
     private bool IsDownloading;
-#pragma warning restore CS0169, CS0414, CS0649
 
     /// <summary>Attaches the asset bundle manager and then the script environment manager to the launch object.</summary>
     partial void AttachManagers();

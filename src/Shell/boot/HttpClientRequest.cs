@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Net;
-using System.Net.Http;
 using System.Net.Http.Headers;
-using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
 
 /// <summary>

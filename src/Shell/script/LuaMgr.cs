@@ -1,3 +1,4 @@
+using System.Globalization;
 using AssetBundles;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Platform;
@@ -12,7 +13,6 @@ using GameShell.Scripting;
 /// The environment is never disposed: it lives for the process, and a second <see cref="Init"/> drops the first one
 /// as it is, so host callbacks that still point into it keep working.
 /// </remarks>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The environment lives for the process; nothing disposes it.")]
 public class LuaMgr : ComponentSingleton<LuaMgr>
 {
     public const string luaScriptsFolder = "LuaScripts";
@@ -150,20 +150,20 @@ public class LuaMgr : ComponentSingleton<LuaMgr>
         }
         catch (LuaScriptException e)
         {
-            Log.Error(string.Format("Quillon exception : {0}\n {1}", e.Message, e.LuaTraceback));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Quillon exception : {0}\n {1}", e.Message, e.LuaTraceback));
         }
         catch (Exception e)
         {
-            Log.Error(string.Format("Quillon exception : {0}\n {1}", e.Message, e.StackTrace));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Quillon exception : {0}\n {1}", e.Message, e.StackTrace));
         }
     }
 
-    public void LoadScript(string scriptName) => SafeDoString(string.Format("require('{0}')", scriptName));
+    public void LoadScript(string scriptName) => SafeDoString(string.Format(CultureInfo.InvariantCulture, "require('{0}')", scriptName));
 
     /// <summary>Forgets the loaded module and requires it again, so its top level runs afresh.</summary>
     public void ReloadScript(string scriptName)
     {
-        SafeDoString(string.Format("package.loaded['{0}'] = nil", scriptName));
+        SafeDoString(string.Format(CultureInfo.InvariantCulture, "package.loaded['{0}'] = nil", scriptName));
         LoadScript(scriptName);
     }
 
@@ -174,7 +174,7 @@ public class LuaMgr : ComponentSingleton<LuaMgr>
     public static byte[]? CustomLoader(ref string filePath)
     {
         filePath = filePath.Replace(".", "/") + ".lua";
-        string assetPath = string.Format("{0}/{1}.bytes", luaAssetbundleAssetName, filePath);
+        string assetPath = string.Format(CultureInfo.InvariantCulture, "{0}/{1}.bytes", luaAssetbundleAssetName, filePath);
         var manager = AssetBundleManager.Instance;
         if (!manager.MapAssetPath(assetPath, out _, out string? assetName))
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Core;
 using GameShell.Engine.UI;
@@ -52,6 +53,7 @@ public class MyLuaObject : Behaviour
     public SceneObject? findGameObj(string name) => findObj(name);
 
     /// <exception cref="NullReferenceException">No listed object has that name.</exception>
+    [SuppressMessage("Usage", "CA2201", Justification = "Scripts see the exception a missing object has always raised.")]
     public void setGameObjVisable(string name, bool isVisable)
     {
         var obj = findObj(name) ?? throw new NullReferenceException($"setGameObjVisable: no object named \"{name}\"");
@@ -78,6 +80,7 @@ public class MyLuaObject : Behaviour
 
     /// <summary>Leaves <paramref name="action"/> as the only click listener of the object's button (none when it is null).</summary>
     /// <exception cref="NullReferenceException">The object has no button.</exception>
+    [SuppressMessage("Usage", "CA2201", Justification = "Scripts see the exception a missing button has always raised.")]
     public static void addButtonListener(SceneObject obj, ClickEvent? action)
     {
         ArgumentNullException.ThrowIfNull(obj);

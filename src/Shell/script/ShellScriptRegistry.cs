@@ -1,5 +1,5 @@
-using GameShell.Scripting;
 using GameShell.script.registry;
+using GameShell.Scripting;
 
 /// <summary>
 /// The script-visible host interface of the shell: every class, member and callback type the game scripts may use,

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using GameShell.Engine.Platform;
 
 /// <summary>
@@ -32,6 +33,7 @@ public class SdkMgr : ComponentSingleton<SdkMgr>
         callback(arg ?? "");
     }
 
+    [SuppressMessage("Usage", "CA2201", Justification = "Scripts see the exception a missing activity has always raised.")]
     public void TestCallSdk(string strFunc)
     {
         Log.Info("TestCallSdk");

@@ -40,7 +40,7 @@ public static partial class Tools
     public static string GetProbValue(float value)
     {
         float v = value > 0 ? value : 0;
-        return (v * 100).ToString("f2") + "%";
+        return (v * 100).ToString("f2", CultureInfo.CurrentCulture) + "%";
     }
 
     /// <summary>
@@ -51,7 +51,7 @@ public static partial class Tools
     {
         float d = max == 0 ? value : max;
         float percent = d == 0 ? 0 : value / d * 100;
-        return percent.ToString("f2") + "%";
+        return percent.ToString("f2", CultureInfo.CurrentCulture) + "%";
     }
 
     private static string TextOf(object? value) => value switch

@@ -2,7 +2,6 @@ using System.Numerics;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Bundles;
 using GameShell.Engine.Mathematics;
-using GameShell.Engine.Tests.Assets;
 
 namespace GameShell.Engine.Tests.Bundles;
 

@@ -1,7 +1,7 @@
-using GameShell.Engine.Mathematics;
 using System.Numerics;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Bundles;
+using GameShell.Engine.Mathematics;
 
 namespace GameShell.Engine.Tests.Bundles;
 

@@ -1,4 +1,3 @@
-using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
 
 namespace GameShell.Engine.Tests.Platform;

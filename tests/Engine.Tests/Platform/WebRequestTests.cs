@@ -1,6 +1,5 @@
 using System.Net.Sockets;
 using System.Text;
-using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
 
 namespace GameShell.Engine.Tests.Platform;

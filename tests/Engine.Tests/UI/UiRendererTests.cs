@@ -1,4 +1,3 @@
-using System.Drawing;
 using System.Numerics;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Core;

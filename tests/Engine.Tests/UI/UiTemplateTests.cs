@@ -1,4 +1,3 @@
-using GameShell.Engine.Core;
 using GameShell.Engine.Mathematics;
 using GameShell.Engine.Templates;
 using GameShell.Engine.UI;

@@ -16,7 +16,7 @@ public sealed class SingletonTests
     public sealed class Bystander : Behaviour;
     public sealed class PlainMgr : MySingleton<PlainMgr>
     {
-        public static int Constructed;
+        internal static int Constructed;
         public PlainMgr()
         {
             Interlocked.Increment(ref Constructed);

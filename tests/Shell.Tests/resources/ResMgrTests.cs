@@ -1,4 +1,3 @@
-using AssetBundles;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Templates;
 using static GameShell.Tests.resources.TestContent;

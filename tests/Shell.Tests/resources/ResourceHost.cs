@@ -6,7 +6,7 @@ namespace GameShell.Tests.resources;
 
 /// <summary>
 /// One test's world on a manual clock, its own persistent and streaming folders, its captured log and a fresh manager.
-/// Transfers go through a <see cref="FakeTransport"/> unless <paramref name="realTransfers"/> asks for the engine's web request.
+/// Transfers go through a <see cref="FakeTransport"/> unless <c>realTransfers</c> asks for the engine's web request.
 /// Create it inside the test method: the world and the scoped folders belong to the creating thread and flow.
 /// </summary>
 internal sealed class ResourceHost : IDisposable
@@ -21,7 +21,7 @@ internal sealed class ResourceHost : IDisposable
         PersistentFolder = Path.Combine(_root, "persistent");
         StreamingFolder = Path.Combine(_root, "streaming");
         _paths = AppPaths.UseScoped(new AppPaths(PersistentFolder, StreamingFolder));
-        Log = GameShell.Engine.Platform.Log.Capture();
+        Log = Engine.Platform.Log.Capture();
         World = new World(new ManualClock());
         World.ErrorReporter = (ex, where) => Errors.Add(ex);
         _previousFetch = ResourceWebRequester.OpenFetch;

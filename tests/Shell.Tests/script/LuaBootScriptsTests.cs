@@ -1,5 +1,4 @@
 using GameShell.Engine.Core;
-using GameShell.Tests.resources;
 
 namespace GameShell.Tests.script;
 

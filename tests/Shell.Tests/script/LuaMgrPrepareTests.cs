@@ -1,6 +1,5 @@
 using GameShell.Engine.Platform;
 using GameShell.Scripting;
-using GameShell.Tests.resources;
 
 namespace GameShell.Tests.script;
 

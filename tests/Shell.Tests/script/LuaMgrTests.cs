@@ -1,6 +1,5 @@
 using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
-using GameShell.Tests.resources;
 
 namespace GameShell.Tests.script;
 

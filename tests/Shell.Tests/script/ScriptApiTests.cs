@@ -3,7 +3,6 @@ using GameShell.Engine.Platform;
 using GameShell.Engine.Templates;
 using GameShell.Engine.UI;
 using GameShell.Scripting;
-using GameShell.Tests.resources;
 
 namespace GameShell.Tests.script;
 

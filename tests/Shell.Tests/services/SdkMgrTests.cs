@@ -1,6 +1,5 @@
 using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
-using GameShell.Tests.boot;
 
 namespace GameShell.Tests.services;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using GameShell.Engine.Platform;
-using GameShell.Tests.boot;
 
 namespace GameShell.Tests.ui;
 

@@ -2,8 +2,8 @@ using GameShell.Engine.Assets;
 using GameShell.Engine.Core;
 using GameShell.Engine.Mathematics;
 using GameShell.Engine.UI;
-using GameShell.Scripting;
 using GameShell.script.hostapi;
+using GameShell.Scripting;
 
 namespace GameShell.script.registry;
 
