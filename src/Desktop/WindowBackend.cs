@@ -39,7 +39,7 @@ internal sealed class WindowBackend : IDesktopBackend
 
     public int TargetFrameRate { get => _window.TargetFps; set => _window.TargetFps = value; }
 
-    public float Dpi => _window.Dpi;
+    public float Dpi => RaylibWindow.Dpi;
 
     public void Dispose() => _window.Dispose();
 

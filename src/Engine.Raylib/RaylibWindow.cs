@@ -71,7 +71,7 @@ public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
     }
 
     /// <summary>Dots per inch of the window's display (96 at 100% scale).</summary>
-    public float Dpi => RL.GetWindowScaleDPI().X * 96;
+    public static float Dpi => RL.GetWindowScaleDPI().X * 96;
 
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();

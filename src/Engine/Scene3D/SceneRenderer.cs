@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using GameShell.Engine.Assets;
 using GameShell.Engine.Core;
 using GameShell.Engine.Mathematics;
 using GameShell.Engine.Particles;

@@ -66,23 +66,23 @@ public class MyEventListener : Behaviour,
         onEndDragDel?.Invoke(eventData);
     }
 
-    public void OnCollisionEnter2D(Collision2D coll)
+    public void OnCollisionEnter2D(Collision2D collision)
     {
-        onCollisionEnter?.Invoke(coll);
-        Log.Info("OnCollisionEnter2D " + coll.SceneObject.Name);
+        onCollisionEnter?.Invoke(collision);
+        Log.Info("OnCollisionEnter2D " + collision.SceneObject.Name);
     }
 
-    public void OnCollisionStay2D(Collision2D coll) => onCollisionStay?.Invoke(coll);
+    public void OnCollisionStay2D(Collision2D collision) => onCollisionStay?.Invoke(collision);
 
-    public void OnCollisionExit2D(Collision2D coll) => onCollisionExit?.Invoke(coll);
+    public void OnCollisionExit2D(Collision2D collision) => onCollisionExit?.Invoke(collision);
 
-    public void OnTriggerEnter2D(Collider2D coll)
+    public void OnTriggerEnter2D(Collider2D other)
     {
-        onTriggerEnter?.Invoke(coll);
-        Log.Info("onTriggerEnter " + coll.SceneObject.Name);
+        onTriggerEnter?.Invoke(other);
+        Log.Info("onTriggerEnter " + other.SceneObject.Name);
     }
 
-    public void OnTriggerStay2D(Collider2D coll) => onTriggerStay?.Invoke(coll);
+    public void OnTriggerStay2D(Collider2D other) => onTriggerStay?.Invoke(other);
 
-    public void OnTriggerExit2D(Collider2D coll) => onTriggerExit?.Invoke(coll);
+    public void OnTriggerExit2D(Collider2D other) => onTriggerExit?.Invoke(other);
 }

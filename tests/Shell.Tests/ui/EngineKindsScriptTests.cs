@@ -1,5 +1,3 @@
-using System.Numerics;
-using GameShell.Engine.Core;
 using GameShell.Engine.Physics2D;
 using GameShell.Engine.Tasks;
 using GameShell.Engine.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using GameShell.Engine.Core;
 using GameShell.Engine.Physics2D;
 using GameShell.Engine.UI;
 
