@@ -15,6 +15,9 @@ host.AssetBundles = {}
 ---@class host.GameChannel
 host.GameChannel = {}
 
+---@class host.RecyclingList
+host.RecyclingList = {}
+
 ---@class host.AlertTopUI : host.Behaviour
 ---@field textTitle host.TextLabel
 ---@field textDesc host.TextLabel
@@ -995,6 +998,52 @@ function host.MyEventListener:OnPointerUp(eventData) end
 
 ---@alias host.MyEventListener.OnTriggerStayDel fun(eventData: host.Collider2D)
 
+---@class host.MyListGrid : host.Behaviour
+---@field goProfab host.SceneObject
+---@field listItem host.SceneObject[]
+host.MyListGrid = {}
+
+---@param num integer
+---@param toggleRender host.MyListGrid.ToggleRender
+---@param toggleClick host.MyListGrid.ToggleClick
+function host.MyListGrid:CreatList(num, toggleRender, toggleClick) end
+
+---@alias host.MyListGrid.ToggleClick fun(goClick: host.SceneObject, index: integer, goItem: host.SceneObject)
+
+---@alias host.MyListGrid.ToggleRender fun(go: host.SceneObject, index: integer)
+
+---@class host.MyListSelect : host.Behaviour
+---@field indexSelect integer
+---@field listToggleItem host.SceneObject[]
+---@field _indexSelect integer
+---@field onValueChange host.MyListSelect.OnValueChange
+host.MyListSelect = {}
+
+function host.MyListSelect:UpdateSelect() end
+
+---@alias host.MyListSelect.OnValueChange fun(i: integer)
+
+---@class host.MyListToggle : host.Behaviour
+---@field goProfab host.SceneObject
+---@field listItem host.SceneObject[]
+---@field goClickItem host.SceneObject
+host.MyListToggle = {}
+
+---@param num integer
+---@param toggleRender host.MyListToggle.ToggleRender
+---@param toggleClick host.MyListToggle.ToggleClick
+---@param indexDefault integer
+function host.MyListToggle:CreatList(num, toggleRender, toggleClick, indexDefault) end
+
+---@param index integer
+function host.MyListToggle:ItemClick(index) end
+
+function host.MyListToggle:OnLateUpdate() end
+
+---@alias host.MyListToggle.ToggleClick fun(go: host.SceneObject, index: integer, isClick: boolean)
+
+---@alias host.MyListToggle.ToggleRender fun(go: host.SceneObject, index: integer)
+
 ---@class host.MyLuaObject : host.Behaviour
 ---@field gameObjects host.SceneObject[]
 ---@field objEnable host.MyLuaObject.ObjEnable
@@ -1094,6 +1143,37 @@ function host.MyProgressBar:updateFinish(action) end
 
 ---@param text string
 function host.MyProgressBar:updateLoadTxt(text) end
+
+---@class host.MyTimerCountDown : host.Behaviour
+---@field textShow host.TextLabel
+---@field TimeSec integer
+---@field isShowUnit boolean
+---@field TimeUpdate number
+---@field TimeMin integer constant 60
+---@field TimeHour integer constant 3600
+---@field TimeDay integer constant 86400
+host.MyTimerCountDown = {}
+
+---@param timeSecLeft integer
+---@param timeUp host.MyTimerCountDown.TimeUp
+---@param updateCall host.MyTimerCountDown.UpdateCall
+function host.MyTimerCountDown:UpdateTimeSec(timeSecLeft, timeUp, updateCall) end
+
+---@param TimeLeft integer
+---@param isIgroZero boolean
+---@param isShowUnit boolean
+---@return string
+function host.MyTimerCountDown.TimeSecToString(TimeLeft, isIgroZero, isShowUnit) end
+
+---@alias host.MyTimerCountDown.TimeUp fun()
+
+---@alias host.MyTimerCountDown.UpdateCall fun(timeSec: integer)
+
+---@class host.MyToggleItem : host.Behaviour
+---@field Select boolean
+---@field selects host.SceneObject[]
+---@field unSelects host.SceneObject[]
+host.MyToggleItem = {}
 
 ---@class host.MyUIPanel : host.Behaviour
 ---@field nameForLua string
@@ -1278,6 +1358,77 @@ function host.Ray2D.new(origin, direction) end
 ---@field Normal host.Vector2 read-only
 ---@field Distance number read-only
 host.RaycastHit2D = {}
+
+---@class host.RecyclingList.UIRecyclingList : host.Behaviour
+---@field m_goNullListTip host.SceneObject
+---@field m_PointingFirstArrow host.SceneObject
+---@field m_PointingEndArrow host.SceneObject
+---@field m_Direction integer
+---@field m_IsShowArrow boolean
+---@field m_Row integer
+---@field m_Spacing number
+---@field m_CellObject host.SceneObject
+host.RecyclingList.UIRecyclingList = {}
+
+---@param itemRender host.RecyclingList.UIRecyclingList.ItemRender
+---@param itemClick host.RecyclingList.UIRecyclingList.ItemClick
+function host.RecyclingList.UIRecyclingList:InitLua(itemRender, itemClick) end
+
+---@param callBack fun(arg1: host.SceneObject, arg2: integer)
+---@overload fun(self: host.RecyclingList.UIRecyclingList, callBack: fun(arg1: host.SceneObject, arg2: integer), onClickCallBack: fun(arg1: host.SceneObject, arg2: integer), onButtonClickCallBack: fun(arg1: integer, arg2: boolean, arg3: host.SceneObject))
+---@overload fun(self: host.RecyclingList.UIRecyclingList, callBack: fun(arg1: host.SceneObject, arg2: integer), onClickCallBack: fun(arg1: host.SceneObject, arg2: integer))
+function host.RecyclingList.UIRecyclingList:Init(callBack) end
+
+function host.RecyclingList.UIRecyclingList:UpdateList() end
+
+---@param index integer
+function host.RecyclingList.UIRecyclingList:UpdateCell(index) end
+
+---@param numStr string
+---@overload fun(self: host.RecyclingList.UIRecyclingList, num: integer)
+function host.RecyclingList.UIRecyclingList:ShowList(numStr) end
+
+function host.RecyclingList.UIRecyclingList:UpdateSize() end
+
+function host.RecyclingList.UIRecyclingList:DisposeAll() end
+
+---@param cell host.SceneObject
+function host.RecyclingList.UIRecyclingList:OnClickCell(cell) end
+
+---@param cell host.SceneObject
+---@param goBT host.SceneObject
+function host.RecyclingList.UIRecyclingList:OnClickCellItem(cell, goBT) end
+
+---@param index integer
+function host.RecyclingList.UIRecyclingList:OnClickExpand(index) end
+
+---@param index integer
+function host.RecyclingList.UIRecyclingList:SetToPageIndex(index) end
+
+---@param eventData host.PointerEventData
+function host.RecyclingList.UIRecyclingList:OnBeginDrag(eventData) end
+
+---@param eventData host.PointerEventData
+function host.RecyclingList.UIRecyclingList:OnDrag(eventData) end
+
+---@param eventData host.PointerEventData
+function host.RecyclingList.UIRecyclingList:OnEndDrag(eventData) end
+
+function host.RecyclingList.UIRecyclingList:ScrollToEnd() end
+
+---@param index integer
+function host.RecyclingList.UIRecyclingList:ScrollToIndex(index) end
+
+---@alias host.RecyclingList.UIRecyclingList.ItemClick fun(goBt: host.SceneObject, index: integer, goItem: host.SceneObject)
+
+---@alias host.RecyclingList.UIRecyclingList.ItemRender fun(go: host.SceneObject, index: integer)
+
+---@class host.RecyclingList.UIUtils
+host.RecyclingList.UIUtils = {}
+
+---@param obj host.SceneObject
+---@param isActive boolean
+function host.RecyclingList.UIUtils.SetActive(obj, isActive) end
 
 ---@class host.ResMgr : host.Behaviour
 ---@field imaGrayMaterial host.Material

@@ -13,6 +13,7 @@ public sealed partial class ContentServerHost
 {
     public const string StatusPath = "/api/status";
     public const string LoginPath = "/api/login";
+    public const string LeaderboardPath = "/api/leaderboard";
     private const string ServerName = "GameShell sample server";
 
     private void MapPipeline(WebApplication web, FaultMiddleware faultMiddleware)
@@ -25,6 +26,7 @@ public sealed partial class ContentServerHost
         web.MapMethods(GatePath, [HttpMethods.Get, HttpMethods.Head], ServeGateAsync);
         web.Map(WebSocketPath, AcceptWebSocketAsync);
         web.MapGet(StatusPath, ServeStatusAsync);
+        web.MapGet(LeaderboardPath, context => Leaderboard.Handle(context.Request, leaderboardSize, time).ExecuteAsync(context));
         web.MapPost(LoginPath, async context => await (await PlayerLogin.HandleAsync(context.Request)).ExecuteAsync(context));
     }
 

@@ -32,6 +32,7 @@ public sealed partial class ContentServerHost : IAsyncDisposable
     private readonly GameSocketHub sockets;
     private readonly TimeProvider time;
     private readonly TimeSpan shutdownTimeout;
+    private readonly int leaderboardSize;
     private readonly CancellationTokenSource stopping = new();
     private readonly ILogger logger;
     private Task? stopTask;
@@ -43,6 +44,7 @@ public sealed partial class ContentServerHost : IAsyncDisposable
         this.content = content;
         gateFile = Path.GetFullPath(options.GateFile ?? Path.Join(content.Root, "gate.json"));
         time = options.TimeProvider;
+        leaderboardSize = Math.Max(0, options.LeaderboardSize);
         shutdownTimeout = options.ShutdownTimeout;
         motd = options.Motd;
         Faults = new FaultSwitch();

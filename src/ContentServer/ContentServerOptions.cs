@@ -25,6 +25,9 @@ public sealed class ContentServerOptions
 
     public const string DefaultMotd = "Welcome to the GameShell sample server.";
 
+    /// <summary>Generated players on the sample leaderboard (the asking player comes on top of them); 0 serves an empty board.</summary>
+    public int LeaderboardSize { get; init; } = 5000;
+
     public long MaxRequestBodyBytes { get; init; } = 64 * 1024;
 
     public int MaxRequestHeaderBytes { get; init; } = 32 * 1024;

@@ -17,6 +17,12 @@ public static class ShellComponents
             .Register<MyLuaObject>()
             .Register<MyEventListener>()
             .Register<show_fps>()
-            .Register<GameDebug>();
+            .Register<GameDebug>()
+            .Register<MyToggleItem>()
+            .Register<MyListGrid>()
+            .Register<MyListSelect>()
+            .Register<MyListToggle>()
+            .Register<RecyclingList.UIRecyclingList>()
+            .Register<MyTimerCountDown>();
     }
 }

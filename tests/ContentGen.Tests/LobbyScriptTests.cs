@@ -150,4 +150,14 @@ public class LobbyScriptTests
         Assert.Contains("the host has no DataMgr", lua.Eval("fake.logs[1]"), StringComparison.Ordinal);
         Assert.Equal("GET http://127.0.0.1:5000/api/status", lua.Eval("fake.requests[1].method .. ' ' .. fake.requests[1].url"));
     }
+
+    [Fact]
+    public void TheLobbyHasATabBarWhoseDefaultTabOpensNothing()
+    {
+        using var lua = LuaSandbox.Started();
+        Assert.Equal("Lobby Ranks Roles", lua.Eval("fake.tabs().items[1].label.Text .. ' ' .. fake.tabs().items[2].label.Text .. ' ' .. fake.tabs().items[3].label.Text"));
+        Assert.Equal("0", lua.Eval("fake.tabs().selected"));
+        Assert.Equal("0", lua.Eval("#fake.sounds"));
+        Assert.Equal("0", lua.Eval("fake.errors()"));
+    }
 }

@@ -53,7 +53,7 @@ public partial class SampleContentTests(SampleContentBuild build) : IClassFixtur
     public void TheDesignTablesAreInTheArchive()
     {
         using var zip = new System.IO.Compression.ZipArchive(new MemoryStream(build.V1.File("Data/design_data.zip")));
-        Assert.Equal(["profile.txt", "tips.txt"], zip.Entries.Select(e => e.FullName).Order());
+        Assert.Equal(["profile.txt", "roles.txt", "tips.txt"], zip.Entries.Select(e => e.FullName).Order());
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using GameShell.Engine.Raylib;
 namespace GameShell.EndToEnd.Tests;
 
 /// <summary>The sample game played headless from boot to greeting, against the in-process server.</summary>
+[Collection(InProcessWindowCollection.Name)]
 public sealed class SampleGameTests
 {
     private const string NameField = "LobbyPanel/Panel/NameInput";

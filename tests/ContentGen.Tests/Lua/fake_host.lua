@@ -13,7 +13,29 @@ local layouts = {
   ["UI/result.prefab"] = { labels = { "Greeting", "Detail" }, objects = { "Panel", "BackButton" } },
   ["UI/drag_token.prefab"] = { labels = { "Caption" }, objects = { "Token" } },
   ["UI/physics_toy_button.prefab"] = { labels = {}, objects = { "Button" } },
+  ["UI/tabs.prefab"] = { labels = {}, objects = { "Bar" } },
 }
+
+-- A toggle list that makes plain items with a "Label" child and reports selections as the host's does.
+local function newToggleList()
+  local list = { items = {} }
+  function list:ItemClick(index)
+    if self.selected and self.selected ~= index then self.click(self.items[self.selected + 1], self.selected + 1, false) end
+    self.selected = index
+    self.click(self.items[index + 1], index + 1, true)
+  end
+  function list:CreatList(n, render, click, default)
+    self.click = click
+    for i = 0, n - 1 do
+      local label = { Name = "Label", Text = "" }
+      local item = { Name = tostring(i), label = label, Find = function() return { GetComponent = function() return label end } end }
+      self.items[i + 1] = item
+      render(item, i)
+    end
+    self:ItemClick(default)
+  end
+  return list
+end
 
 fake.cache = {}
 for path in pairs(layouts) do fake.cache[path] = { template = path } end
@@ -21,7 +43,7 @@ for path in pairs(layouts) do fake.cache[path] = { template = path } end
 local function newObject(name)
   return {
     Name = name, IsAlive = true,
-    components = { InputField = { Text = "" }, Button = { Interactable = true } },
+    components = { InputField = { Text = "" }, Button = { Interactable = true }, MyListToggle = newToggleList() },
     GetComponent = function(self, typeName)
       if typeName == "InputField" and fake.inputFails then error("GetComponent: no input field") end
       return self.components[typeName]
@@ -88,6 +110,7 @@ host = {
 -- Helpers for the tests.
 function fake.lobby() return fake.opened["UI/lobby.prefab"] end
 function fake.result() return fake.opened["UI/result.prefab"] end
+function fake.tabs() return fake.opened["UI/tabs.prefab"].objects.Bar.components.MyListToggle end
 function fake.lastRequest() return fake.requests[#fake.requests] end
 function fake.errors()
   local n = 0

@@ -45,6 +45,20 @@ public sealed class ScrollViewTests
     }
 
     [Fact]
+    public void AListInsideAListIsClippedByBothViewports()
+    {
+        using var ui = new UiFixture();
+        var outer = MakeView(ui);
+        // The inner view reaches past the outer one's right edge and below its bottom.
+        var inner = ui.Panel("inner", outer.Content!.SceneObject, 50, 900, 200, 150);
+        var innerContent = ui.Element("innerContent", inner, 0, 0, 200, 400);
+        inner.AddComponent<ScrollView>().Content = innerContent.UiRect;
+        ui.Panel("innerRow", innerContent, 0, 0, 200, 400);
+        ui.Step();
+        Assert.Equal(new GameShell.Engine.Rendering.PixelRect(150, 420, 150, 100), ui.Picture.Quads[^1].Clip);
+    }
+
+    [Fact]
     public void DraggingMovesTheContentAndInertiaCarriesItOnUntilItComesToRest()
     {
         using var ui = new UiFixture();

@@ -83,8 +83,7 @@ internal static class ScriptInterface
     public static readonly string[] NotYetInTheHost =
     [
         "DataMgr", "ZipMgr", "TimeMgr", "MyWebSocket", "SoundMgr", "MyObj", "AnimationMgr", "AnimationObj", "MyParticle",
-        "ParticleMgr", "MyListGrid", "MyListToggle", "MyListSelect",
-        "MyToggleItem", "RecyclingList.UIRecyclingList", "RecyclingList.UIUtils", "MyTimerCountDown", "ToolsEase",
+        "ParticleMgr", "ToolsEase",
     ];
 
     private static string[] AllExcept(string className, params string[] present) =>

@@ -7,6 +7,7 @@ local M = {}
 
 local STATUS_PATH = "/api/status"
 local LOGIN_PATH = "/api/login"
+local LEADERBOARD_PATH = "/api/leaderboard"
 
 -- Scheme and host of a URL: "http://127.0.0.1:8080/qel_res/new/edit/" gives "http://127.0.0.1:8080".
 function M.origin(url)
@@ -48,6 +49,18 @@ end
 function M.login(name, onOk, onError)
   local body = json.encode({ name = name })
   host.HttpMgr.getInstance():PostRequest(M.baseUrl() .. LOGIN_PATH, body, answer("login", onOk, onError), failure("login", onError))
+end
+
+-- Percent-encodes a query value.
+local function queryValue(text)
+  return (string.gsub(tostring(text), "[^%w%-_%.~]", function(c) return string.format("%%%02X", string.byte(c)) end))
+end
+
+-- GET /api/leaderboard?name=...: onOk({ entries = { { rank, name, score, me }, ... }, nextEventIn }) or onError(text).
+function M.leaderboard(name, onOk, onError)
+  local url = M.baseUrl() .. LEADERBOARD_PATH
+  if name and name ~= "" then url = url .. "?name=" .. queryValue(name) end
+  host.HttpMgr.getInstance():GetRequest(url, answer("leaderboard", onOk, onError), failure("leaderboard", onError))
 end
 
 return M
