@@ -11,9 +11,6 @@ public sealed class PhysicsToyTests
     private const string Launcher = "PhysicsToyLauncher/Button";
     private const string Score = "PhysicsToy/Score";
 
-    /// <summary>Set to a folder to keep the toy's screenshot there as physics-toy.png (how docs/ gets it).</summary>
-    private const string KeepScreenshotVariable = "GAMESHELL_TOY_SCREENSHOT";
-
     [Fact]
     public async Task CoinsDroppedIntoTheToyBounceOnThePegsAndTheCupsCountThemIntoTheScore()
     {
@@ -78,6 +75,14 @@ public sealed class PhysicsToyTests
         Assert.StartsWith("Moved ", run.Text("DragToken/Token/Caption"), StringComparison.Ordinal);
         Assert.Empty(run.Errors);
     }
+}
+
+/// <summary>The physics toy drawn in a window; in-process windows take turns, one per process at a time.</summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class PhysicsToyWindowTests
+{
+    /// <summary>Set to a folder to keep the toy's screenshot there as physics-toy.png (how docs/ gets it).</summary>
+    private const string KeepScreenshotVariable = "GAMESHELL_TOY_SCREENSHOT";
 
     [SampleGameWindowTheory]
     [InlineData("physics-toy.png")]
@@ -87,7 +92,7 @@ public sealed class PhysicsToyTests
         using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, TargetFps = 0, EnableAudio = false });
         using var run = new SampleGameRun(site, window);
         run.RunToLobby();
-        run.Click(Launcher);
+        run.Click("PhysicsToyLauncher/Button");
         run.RunUntil(() => run.Find("PhysicsToy") is not null);
         run.Step(60 * 5);
         string shot = Path.Combine(site.Root, fileName);
