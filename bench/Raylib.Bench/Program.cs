@@ -12,6 +12,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args is ["audio", ..]) return AudioHarness.Run();
         int frames = args.Length > 0 ? int.Parse(args[0]) : 300;
         int rounds = args.Length > 1 ? int.Parse(args[1]) : 7;
         using var window = RaylibWindow.Open(new RaylibWindowOptions

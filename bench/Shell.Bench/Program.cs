@@ -7,6 +7,8 @@ internal static class Program
 {
     // dotnet run -c Release --project bench/Shell.Bench -- --filter '*ManagerPass*'
     // dotnet run -c Release --project bench/Shell.Bench -- peak-memory
+    // dotnet run -c Release --project bench/Shell.Bench -- websocket
+    // dotnet run -c Release --project bench/Shell.Bench -- websocket-frames
     // dotnet run -c Release --project bench/Shell.Bench -- recycling-list
     // xvfb-run -a dotnet run -c Release --project bench/Shell.Bench -- recycling-list-window
     // dotnet run -c Release --project bench/Shell.Bench -- boot [--content DIR]
@@ -14,6 +16,8 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args is ["peak-memory", ..]) return PeakMemoryHarness.Run();
+        if (args is ["websocket", .. var wsArgs]) return Net.WebSocketRoundTripHarness.Run(wsArgs);
+        if (args is ["websocket-frames", .. var frameArgs]) return Net.WebSocketFrameHarness.Run(frameArgs);
         if (args is ["recycling-list", ..]) return Lists.RecyclingListHarness.Run();
         if (args is ["recycling-list-window", ..]) return Lists.RecyclingListWindowHarness.Run();
         if (args is ["recycling-list-child", var entries]) return Lists.RecyclingListHarness.RunChild(int.Parse(entries, System.Globalization.CultureInfo.InvariantCulture));

@@ -1213,6 +1213,31 @@ function host.MyUIPanel:findUITexture(name) end
 
 function host.MyUIPanel:HiddenAllObj() end
 
+---@class host.MyWebSocket : host.Behaviour
+---@field isConnect boolean
+---@field Instance host.MyWebSocket read-only (class-level)
+host.MyWebSocket = {}
+
+---@return host.MyWebSocket
+function host.MyWebSocket.getInstance() end
+
+---@param url string
+---@param callOk host.MyWebSocket.OnConnectOk
+---@param callError host.MyWebSocket.OnErrorCall
+---@param callRecive host.MyWebSocket.OnReciveCall
+function host.MyWebSocket:startConnetct(url, callOk, callError, callRecive) end
+
+function host.MyWebSocket:DoClose() end
+
+---@param msg string
+function host.MyWebSocket:SendMsg(msg) end
+
+---@alias host.MyWebSocket.OnConnectOk fun()
+
+---@alias host.MyWebSocket.OnErrorCall fun(message: string)
+
+---@alias host.MyWebSocket.OnReciveCall fun(message: string)
+
 ---@class host.Object
 host.Object = {}
 
@@ -1607,6 +1632,55 @@ function host.Settings.setFloat(key, value) end
 ---@field WholeNumbers boolean
 ---@field NormalizedValue number
 host.Slider = {}
+
+---@class host.SoundMgr : host.Behaviour
+---@field musicMuted boolean read-only
+---@field soundMuted boolean read-only
+---@field musicVolume number read-only
+---@field soundVolume number read-only
+host.SoundMgr = {}
+
+---@return host.SoundMgr
+function host.SoundMgr.getInstance() end
+
+function host.SoundMgr:init() end
+
+---@param url string
+---@return any
+function host.SoundMgr:getAudioClip(url) end
+
+---@param url string
+---@param loop boolean
+function host.SoundMgr:play_music(url, loop) end
+
+---@param url string
+---@param loop boolean
+---@return integer
+function host.SoundMgr:play_sound(url, loop) end
+
+---@param url string
+---@param loop boolean
+---@return integer
+function host.SoundMgr:play_one_shot(url, loop) end
+
+---@param soundid integer
+function host.SoundMgr:stop_sound(soundid) end
+
+function host.SoundMgr:stop_music() end
+
+function host.SoundMgr:stop_all_sounds() end
+
+---@param mute boolean
+function host.SoundMgr:set_music_mute(mute) end
+
+---@param mute boolean
+function host.SoundMgr:set_sound_mute(mute) end
+
+---@param value number
+function host.SoundMgr:set_music_volume(value) end
+
+---@param value number
+function host.SoundMgr:set_sound_volume(value) end
 
 ---@class host.Sprite : host.Asset
 ---@field Texture host.Texture read-only

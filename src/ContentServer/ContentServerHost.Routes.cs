@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using GameShell.ContentServer.Content;
 using GameShell.ContentServer.Faults;
 using GameShell.ContentServer.Game;
@@ -85,8 +86,23 @@ public sealed partial class ContentServerHost
             await context.Response.WriteAsync("WebSocket requests only\n");
             return;
         }
-        using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        await sockets.RunAsync(socket);
+        if (!sockets.TryReserve())
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            await context.Response.WriteAsync("the lobby is full\n");
+            return;
+        }
+        WebSocket socket;
+        try
+        {
+            socket = await context.WebSockets.AcceptWebSocketAsync();
+        }
+        catch
+        {
+            sockets.Release();
+            throw;
+        }
+        using (socket) await sockets.RunAsync(socket, context.Request.Query["name"]);
     }
 
     private Task ServeStatusAsync(HttpContext context) => Results.Json(new

@@ -17,8 +17,7 @@ namespace GameShell.ContentServer;
 
 /// <summary>
 /// The content server, version gate and sample game server in one Kestrel instance, started in process.
-/// Serves content builds under "/qel_res/new/{platform}/", the gate answer, a WebSocket echo and broadcast
-/// endpoint and two small HTTP endpoints; faults can be armed at run time for tests of the client.
+/// Serves content builds under "/qel_res/new/{platform}/", the gate answer, the lobby chat channel on "/websocket" and two small HTTP endpoints; faults can be armed at run time for tests of the client.
 /// </summary>
 public sealed partial class ContentServerHost : IAsyncDisposable
 {
@@ -51,7 +50,7 @@ public sealed partial class ContentServerHost : IAsyncDisposable
         Requests = new RequestLog(options.RequestLogCapacity);
         app = Build(options);
         logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameShell.ContentServer");
-        sockets = new GameSocketHub(options.MaxWebSocketMessageBytes, logger);
+        sockets = new GameSocketHub(new LobbyLimits(options.MaxWebSocketMessageBytes, options.MaxWebSocketMessagesPerSecond, options.WebSocketIdleTimeout, options.MaxWebSocketClients), time, logger);
         MapPipeline(app, new FaultMiddleware(Faults, time, logger, stopping.Token));
     }
 

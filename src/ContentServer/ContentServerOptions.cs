@@ -34,6 +34,15 @@ public sealed class ContentServerOptions
 
     public int MaxWebSocketMessageBytes { get; init; } = 64 * 1024;
 
+    /// <summary>A lobby player who sends more messages than this within one second is disconnected (1008).</summary>
+    public int MaxWebSocketMessagesPerSecond { get; init; } = 20;
+
+    /// <summary>A lobby player who sends nothing for this long is disconnected.</summary>
+    public TimeSpan WebSocketIdleTimeout { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Lobby connections beyond this are refused with 503.</summary>
+    public int MaxWebSocketClients { get; init; } = 4096;
+
     /// <summary>How many requests the in-memory request log keeps (oldest dropped first).</summary>
     public int RequestLogCapacity { get; init; } = 1000;
 

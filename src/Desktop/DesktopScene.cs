@@ -1,4 +1,5 @@
 using System.Numerics;
+using GameShell.Engine.Audio;
 using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
 using GameShell.Engine.Scene3D;
@@ -29,13 +30,13 @@ internal static class DesktopScene
             if (backend.TargetFrameRate != world.Time.TargetFrameRate) backend.TargetFrameRate = world.Time.TargetFrameRate;
         });
         world.AddPhaseHandler(FramePhase.Present, () => renderer.Draw(ui.Picture));
-        world.AddPhaseHandler(FramePhase.EndOfFrame, () => backend.Audio.Update(world.Time.RealTimeSinceStartup));
+        AudioSystem.Install(world, backend.Audio);
         return ui;
     }
 
     /// <summary>Registers the component types the launch scene and the game's templates may name.</summary>
     public static ComponentRegistry RegisterComponents(ComponentRegistry registry) =>
-        ShellComponents.Register(SceneComponents.RegisterAll(UiComponents.RegisterAll(registry)));
+        ShellComponents.Register(SceneComponents.RegisterAll(AudioComponents.Register(UiComponents.RegisterAll(registry))));
 
     /// <summary>Replaces the loaded scenes with the launch scene template at <paramref name="path"/>.</summary>
     /// <exception cref="TemplateException">The file is not a valid scene template.</exception>

@@ -39,6 +39,7 @@ public static class EmbeddedContentServer
             // The program reports its own command line and settings errors.
             return program(rest);
         }
+        ApplyServiceSettings(settings, ContentServerWebSocketUrl(settings.ContentServerUrl));
         if (settings.ContentServerUrl.Length > 0)
         {
             ShellConfig.ContentBaseUrl = settings.ContentServerUrl;
@@ -71,6 +72,7 @@ public static class EmbeddedContentServer
         {
             ShellConfig.ContentBaseUrl = server.BaseUrl;
             ShellConfig.GateUrl = server.GateUrl;
+            ApplyServiceSettings(settings, server.WebSocketUrl);
             Log.Info("EmbeddedContentServer: serving " + content + " at " + server.BaseUrl);
             var warm = WarmUpAsync(server.ContentUrl(GameLaunch.GetPlatform()) + "ab_hash.txt");
             int code = program(rest);
@@ -81,6 +83,21 @@ public static class EmbeddedContentServer
         {
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>The game server settings the shell reads: an empty WebSocket URL means the content server's own endpoint.</summary>
+    public static void ApplyServiceSettings(ShellSettings settings, string serverWebSocketUrl)
+    {
+        ShellConfig.WebSocketUrl = settings.WebSocketUrl.Length > 0 ? settings.WebSocketUrl : serverWebSocketUrl;
+        ShellConfig.ScriptKey = settings.ScriptKey;
+    }
+
+    /// <summary>"ws(s)://host:port/websocket" of a content server base URL; empty for none.</summary>
+    public static string ContentServerWebSocketUrl(string contentServerUrl)
+    {
+        if (!Uri.TryCreate(contentServerUrl, UriKind.Absolute, out var uri)) return "";
+        string scheme = uri.Scheme == Uri.UriSchemeHttps ? "wss" : "ws";
+        return scheme + "://" + uri.Authority + ContentServerHost.WebSocketPath;
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ public class LobbyScriptTests
         Assert.Equal("false", lua.Eval("fake.loadingDestroyed"));
         Assert.Equal("0", lua.Eval("#fake.music"));
 
-        lua.Run("fake.loadCompleted()");
+        lua.Run("fake.loadCompleted(); fake.frame()");
 
         Assert.Equal("true", lua.Eval("fake.loadingDestroyed"));
         Assert.Equal("Sound/music_lobby.wav", lua.Eval("fake.music[1]"));

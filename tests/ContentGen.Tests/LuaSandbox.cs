@@ -18,10 +18,11 @@ internal sealed class LuaSandbox : IDisposable
         Run(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Lua", "fake_host.lua")));
     }
 
-    /// <summary>A sandbox in which main.start() has run.</summary>
-    public static LuaSandbox Started()
+    /// <summary>A sandbox in which main.start() has run, after <paramref name="setup"/> arranged the fake host.</summary>
+    public static LuaSandbox Started(string setup = "")
     {
         var lua = new LuaSandbox();
+        lua.Run(setup);
         lua.Run("require('main'); main.start()");
         return lua;
     }

@@ -19,6 +19,10 @@ public sealed class WindowTests : IDisposable
         var run = DesktopProcess.Run(TimeSpan.FromSeconds(120), "--frames", "30", "--screenshot", shot, "--data-dir", _folder, "--content", noContent);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.Contains("GameShell.Desktop: stopped after 30 frames", run.Output, StringComparison.Ordinal);
+        // Without a sound card the start says so once; the sound libraries' own lines stay out.
+        Assert.DoesNotContain("ALSA lib", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("AUDIO:", run.Output, StringComparison.Ordinal);
+        Assert.True(run.Output.Split('\n').Count(l => l.Contains("audio: no playback device", StringComparison.Ordinal)) <= 1, run.Output);
         var image = new Screenshot(shot);
         Assert.Equal((LaunchSceneHost.Width, LaunchSceneHost.Height), (image.Width, image.Height));
 

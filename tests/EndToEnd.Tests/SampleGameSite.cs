@@ -32,6 +32,7 @@ internal sealed class SampleGameSite : IAsyncDisposable
         ShellConfig.Reset();
         ShellConfig.ContentBaseUrl = site.Server.BaseUrl;
         ShellConfig.GateUrl = site.Server.GateUrl;
+        ShellConfig.WebSocketUrl = site.Server.WebSocketUrl;
         return site;
     }
 

@@ -1,35 +1,67 @@
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text;
+using System.Text.Json;
+using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 
 namespace GameShell.ContentServer.Game;
 
 /// <summary>
-/// The sample game's WebSocket endpoint: every text message is echoed to its sender, and a message starting
-/// with "broadcast:" goes unchanged to every connected client instead (the sender included). Owns the open sockets.
+/// The sample game's lobby channel on "/websocket": each text message a player sends goes to every connected player
+/// (the sender included) as {"type":"chat","from":name,"text":message}, and every join or leave tells everyone
+/// {"type":"online","count":n}; a newcomer first gets the last <see cref="HistoryLength"/> lines said. A player's
+/// name comes from the "name" query parameter. Connections that send too
+/// much, too fast, or nothing for too long are closed. Owns the open sockets.
 /// </summary>
-internal sealed class GameSocketHub(int maxMessageBytes, ILogger logger)
+internal sealed class GameSocketHub(LobbyLimits limits, TimeProvider time, ILogger logger)
 {
-    public const string BroadcastPrefix = "broadcast:";
+    public const int MaxNameLength = 20;
+    public const int HistoryLength = 20;
     private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(5);
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
     private readonly ConcurrentDictionary<long, Client> clients = new();
+    private readonly Queue<byte[]> history = new();
     private long nextId;
+    private int reserved;
 
     public int Count => clients.Count;
 
-    /// <summary>Serves one accepted socket until it closes or breaks.</summary>
-    public async Task RunAsync(WebSocket socket)
+    /// <summary>Takes a place for one more connection; false when the server is full.</summary>
+    public bool TryReserve()
     {
-        using var client = new Client(socket);
+        if (Interlocked.Increment(ref reserved) <= limits.MaxClients) return true;
+        Interlocked.Decrement(ref reserved);
+        return false;
+    }
+
+    /// <summary>Gives back a place taken by <see cref="TryReserve"/> for a connection that never started.</summary>
+    public void Release() => Interlocked.Decrement(ref reserved);
+
+    /// <summary>Serves one accepted socket (its place reserved) until it closes or breaks.</summary>
+    public async Task RunAsync(WebSocket socket, string? requestedName)
+    {
         var id = Interlocked.Increment(ref nextId);
-        clients[id] = client;
+        using var client = new Client(socket, PlayerName(requestedName, id), limits.MaxQueuedMessages);
+        lock (history)
+        {
+            // Under the lock, so a line said meanwhile is either in this replay or sent to the new client, never both.
+            foreach (var line in history) client.Enqueue(line);
+            clients[id] = client;
+        }
+        var sending = Task.Run(() => client.SendLoopAsync(logger));
         try
         {
+            BroadcastOnline();
+            var rate = new RateWindow(limits.MaxMessagesPerSecond, time);
             while (await ReceiveTextAsync(client) is { } message)
             {
-                if (message.StartsWith(BroadcastPrefix, StringComparison.Ordinal)) await BroadcastAsync(message);
-                else await client.SendAsync(message);
+                if (!rate.Allow())
+                {
+                    await client.CloseAsync(WebSocketCloseStatus.PolicyViolation, $"more than {limits.MaxMessagesPerSecond} messages a second");
+                    break;
+                }
+                Say(Json(new ChatLine("chat", client.Name, message)));
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
@@ -40,8 +72,12 @@ internal sealed class GameSocketHub(int maxMessageBytes, ILogger logger)
         finally
         {
             clients.TryRemove(id, out _);
+            Interlocked.Decrement(ref reserved);
+            client.StopSending();
+            await sending;
             socket.Dispose();
             client.Ended.TrySetResult();
+            BroadcastOnline();
         }
     }
 
@@ -59,36 +95,68 @@ internal sealed class GameSocketHub(int maxMessageBytes, ILogger logger)
         foreach (var c in clients.Values) c.Socket.Abort();
     }
 
-    private Task BroadcastAsync(string message) =>
-        Task.WhenAll(clients.Values.Select(async c =>
+    /// <summary>The name as given without control characters, trimmed and cut to <see cref="MaxNameLength"/>; "Player N" when nothing is left.</summary>
+    internal static string PlayerName(string? requested, long id)
+    {
+        var clean = new StringBuilder();
+        foreach (var rune in (requested ?? "").EnumerateRunes())
         {
-            try
-            {
-                await c.SendAsync(message);
-            }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
-            {
-                c.Socket.Abort();
-            }
-        }));
+            if (Rune.IsControl(rune) || rune.Value == 0xFFFD) continue;
+            if (clean.Length + rune.Utf16SequenceLength > MaxNameLength) break;
+            clean.Append(rune.ToString());
+        }
+        var name = clean.ToString().Trim();
+        return name.Length > 0 ? name : "Player " + id;
+    }
 
-    /// <summary>The next text message, or null when the client closed (the close is answered here).</summary>
+    private void Say(byte[] line)
+    {
+        lock (history)
+        {
+            history.Enqueue(line);
+            if (history.Count > HistoryLength) history.Dequeue();
+            Broadcast(line);
+        }
+    }
+
+    private void BroadcastOnline() => Broadcast(Json(new OnlineCount("online", clients.Count)));
+
+    private void Broadcast(byte[] message)
+    {
+        foreach (var c in clients.Values) c.Enqueue(message);
+    }
+
+    private static byte[] Json<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, LobbyJson.Options);
+
+    /// <summary>The next text message, or null when the client closed or broke a limit (the close is answered here).</summary>
     private async Task<string?> ReceiveTextAsync(Client client)
     {
         var buffer = new byte[4096];
         using var message = new MemoryStream();
+        using var idle = new CancellationTokenSource(limits.IdleTimeout, time);
         while (true)
         {
-            var result = await client.Socket.ReceiveAsync(buffer, CancellationToken.None);
+            WebSocketReceiveResult result;
+            try
+            {
+                result = await client.Socket.ReceiveAsync(buffer, idle.Token);
+            }
+            catch (OperationCanceledException) when (idle.IsCancellationRequested)
+            {
+                // A cancelled receive leaves the socket aborted; the player is gone either way.
+                if (logger.IsEnabled(LogLevel.Information))
+                    logger.LogInformation("websocket player {Name} idle for {Seconds} s, disconnected", client.Name, limits.IdleTimeout.TotalSeconds);
+                return null;
+            }
             if (result.MessageType == WebSocketMessageType.Close)
             {
                 // Echo the client's status and reason, as game servers do.
                 await client.CloseAsync(result.CloseStatus ?? WebSocketCloseStatus.NormalClosure, result.CloseStatusDescription);
                 return null;
             }
-            if (message.Length + result.Count > maxMessageBytes)
+            if (message.Length + result.Count > limits.MaxMessageBytes)
             {
-                await client.CloseAsync(WebSocketCloseStatus.MessageTooBig, $"messages are limited to {maxMessageBytes} bytes");
+                await client.CloseAsync(WebSocketCloseStatus.MessageTooBig, $"messages are limited to {limits.MaxMessageBytes} bytes");
                 return null;
             }
             message.Write(buffer, 0, result.Count);
@@ -102,7 +170,7 @@ internal sealed class GameSocketHub(int maxMessageBytes, ILogger logger)
     {
         try
         {
-            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(message.GetBuffer(), 0, (int)message.Length);
+            return StrictUtf8.GetString(message.GetBuffer(), 0, (int)message.Length);
         }
         catch (DecoderFallbackException)
         {
@@ -116,28 +184,71 @@ internal sealed class GameSocketHub(int maxMessageBytes, ILogger logger)
         return null;
     }
 
-    private sealed class Client(WebSocket socket) : IDisposable
+    private sealed record ChatLine(string Type, string From, string Text);
+
+    private sealed record OnlineCount(string Type, int Count);
+
+    /// <summary>At most <c>perSecond</c> messages in any one-second window.</summary>
+    private sealed class RateWindow(int perSecond, TimeProvider time)
+    {
+        private readonly Queue<long> stamps = new();
+
+        public bool Allow()
+        {
+            long now = time.GetTimestamp();
+            long second = time.TimestampFrequency;
+            while (stamps.Count > 0 && now - stamps.Peek() >= second) stamps.Dequeue();
+            if (stamps.Count >= perSecond) return false;
+            stamps.Enqueue(now);
+            return true;
+        }
+    }
+
+    private sealed class Client(WebSocket socket, string name, int maxQueued) : IDisposable
     {
         private readonly SemaphoreSlim sendLock = new(1, 1);
+        private readonly Channel<byte[]> outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(maxQueued) { SingleReader = true });
 
         public WebSocket Socket => socket;
+
+        public string Name => name;
 
         /// <summary>Completed when the client's receive loop has ended.</summary>
         public TaskCompletionSource Ended { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public void Dispose() => sendLock.Dispose();
 
-        public async Task SendAsync(string message)
+        /// <summary>Queues a message; a client whose queue is full reads too slowly and is cut off.</summary>
+        public void Enqueue(byte[] message)
         {
-            using var timeout = new CancellationTokenSource(SendTimeout);
-            await sendLock.WaitAsync(timeout.Token);
+            if (!outgoing.Writer.TryWrite(message) && socket.State == WebSocketState.Open) socket.Abort();
+        }
+
+        public void StopSending() => outgoing.Writer.TryComplete();
+
+        public async Task SendLoopAsync(ILogger logger)
+        {
             try
             {
-                await socket.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, true, timeout.Token);
+                await foreach (var message in outgoing.Reader.ReadAllAsync())
+                {
+                    using var timeout = new CancellationTokenSource(SendTimeout);
+                    await sendLock.WaitAsync(timeout.Token);
+                    try
+                    {
+                        if (socket.State != WebSocketState.Open) continue;
+                        await socket.SendAsync(message, WebSocketMessageType.Text, true, timeout.Token);
+                    }
+                    finally
+                    {
+                        sendLock.Release();
+                    }
+                }
             }
-            finally
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
             {
-                sendLock.Release();
+                if (logger.IsEnabled(LogLevel.Debug)) logger.LogDebug("websocket player {Name}: send failed: {Message}", name, e.Message);
+                socket.Abort();
             }
         }
 

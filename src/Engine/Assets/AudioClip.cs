@@ -1,9 +1,18 @@
+using GameShell.Engine.Audio;
+
 namespace GameShell.Engine.Assets;
 
-/// <summary>Sound as interleaved 16-bit PCM. Clips from files decode on first access to their samples.</summary>
+/// <summary>
+/// Sound as interleaved 16-bit PCM. Clips from files decode on first access to their samples; long ones (over
+/// <see cref="StreamAboveSeconds"/>) are streamed instead: a device reads them a chunk at a time while they play.
+/// </summary>
 public sealed class AudioClip : Asset
 {
+    /// <summary>Clips from files longer than this are streamed by default.</summary>
+    public const double StreamAboveSeconds = 5;
+
     private Func<AudioPcm>? _decode;
+    private Func<IAudioSampleStream>? _openStream;
     private AudioPcm? _pcm;
 
     public AudioClip(string name, AudioPcm pcm) : base(name) => _pcm = pcm;
@@ -19,17 +28,20 @@ public sealed class AudioClip : Asset
 
     /// <summary>A clip over a WAV file (8-bit or 16-bit PCM); the header is checked now, the samples decode on first use.</summary>
     /// <exception cref="InvalidDataException">The header is malformed or not PCM 8/16-bit.</exception>
-    public static AudioClip FromWav(string name, ReadOnlyMemory<byte> file)
+    public static AudioClip FromWav(string name, ReadOnlyMemory<byte> file, double streamAboveSeconds = StreamAboveSeconds)
     {
         WavDecoder.WavLayout layout;
         try { layout = WavDecoder.ReadLayout(file.Span); }
         catch (InvalidDataException ex) { throw new InvalidDataException($"audio clip {name}: bad WAV data: {ex.Message}", ex); }
-        return new AudioClip(name, layout.LengthSeconds, layout.Channels, layout.SampleRate, () => WavDecoder.Decode(file.Span, layout));
+        return new AudioClip(name, layout.LengthSeconds, layout.Channels, layout.SampleRate, () => WavDecoder.Decode(file.Span, layout))
+        {
+            _openStream = layout.LengthSeconds > streamAboveSeconds ? () => new WavSampleStream(file, layout) : null,
+        };
     }
 
     /// <summary>A clip over an Ogg Vorbis file; headers and length are read now, the samples decode on first use.</summary>
     /// <exception cref="InvalidDataException">The data is not a readable Ogg Vorbis stream.</exception>
-    public static AudioClip FromOgg(string name, ReadOnlyMemory<byte> file)
+    public static AudioClip FromOgg(string name, ReadOnlyMemory<byte> file, double streamAboveSeconds = StreamAboveSeconds)
     {
         OggDecoder.OggInfo info;
         try { info = OggDecoder.ReadInfo(file); }
@@ -38,8 +50,20 @@ public sealed class AudioClip : Asset
         {
             try { return OggDecoder.Decode(file); }
             catch (InvalidDataException ex) { throw new InvalidDataException($"audio clip {name}: bad Ogg data: {ex.Message}", ex); }
-        });
+        })
+        {
+            _openStream = info.LengthSeconds > streamAboveSeconds ? () => new OggSampleStream(name, file) : null,
+        };
     }
+
+    /// <summary>True when a device plays this clip by reading it in chunks (<see cref="OpenStream"/>) rather than decoding it whole.</summary>
+    public bool IsStreamed => _openStream is not null;
+
+    /// <summary>A fresh reader of the clip's samples from its start; each playing voice has its own.</summary>
+    /// <exception cref="InvalidOperationException">The clip is not streamed.</exception>
+    /// <exception cref="InvalidDataException">The data cannot be read.</exception>
+    public IAudioSampleStream OpenStream() =>
+        (_openStream ?? throw new InvalidOperationException($"audio clip {Name}: not a streamed clip")).Invoke();
 
     private readonly double _lengthHint;
     private readonly int _channelsHint;

@@ -31,6 +31,8 @@ public sealed class AudioVoiceTable
 
     public bool IsPlaying(AudioVoice voice) => Find(voice) is int slot && _slots[slot].IsPlaying;
 
+    public bool IsAlive(AudioVoice voice) => Find(voice) is not null;
+
     public double GetPosition(AudioVoice voice) => Find(voice) is int slot ? _slots[slot].Position : 0;
 
     public void Stop(AudioVoice voice)

@@ -18,6 +18,20 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 
     public int LoadedCount => _loaded.Count;
 
+    /// <summary>Voices started since the device was made, ended ones included.</summary>
+    public int StartedCount { get; private set; }
+
+    /// <summary>What sounds now: every voice that exists, playing or paused, with its clip, volume, pitch and position.</summary>
+    public List<AudioVoiceState> Voices()
+    {
+        var list = new List<AudioVoiceState>();
+        for (int i = 0; i < _voices.SlotCount; i++) if (_voices[i].Active) list.Add(_voices[i]);
+        return list;
+    }
+
+    /// <summary>The voices playing <paramref name="clip"/>.</summary>
+    public List<AudioVoiceState> VoicesOf(AudioClip clip) => Voices().FindAll(v => ReferenceEquals(v.Clip, clip));
+
     public void Load(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -35,6 +49,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     public AudioVoice Play(AudioClip clip, bool loop = false, float volume = 1, float pitch = 1)
     {
         Load(clip);
+        StartedCount++;
         return _voices.Start(clip, loop, volume, pitch);
     }
 
@@ -45,6 +60,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     public void SetVolume(AudioVoice voice, float volume) => _voices.SetVolume(voice, volume);
     public void SetPitch(AudioVoice voice, float pitch) => _voices.SetPitch(voice, pitch);
     public bool IsPlaying(AudioVoice voice) => _voices.IsPlaying(voice);
+    public bool IsAlive(AudioVoice voice) => _voices.IsAlive(voice);
     public double GetPosition(AudioVoice voice) => _voices.GetPosition(voice);
     public void SetPosition(AudioVoice voice, double seconds) => _voices.SetPosition(voice, seconds);
 

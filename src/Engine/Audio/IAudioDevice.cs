@@ -28,6 +28,9 @@ public interface IAudioDevice : IDisposable
     /// <summary>True while the voice plays; false once it ended or was stopped, and while it is paused.</summary>
     bool IsPlaying(AudioVoice voice);
 
+    /// <summary>True while the voice exists, playing or paused; false once it ended or was stopped.</summary>
+    bool IsAlive(AudioVoice voice);
+
     /// <summary>Seconds into the clip.</summary>
     double GetPosition(AudioVoice voice);
 

@@ -13,6 +13,8 @@ public static class ShellConfig
 
     private static readonly ContextKey<string> ContentBaseUrlKey = new("ShellConfig.ContentBaseUrl", "");
     private static readonly ContextKey<string> GateUrlKey = new("ShellConfig.GateUrl", "");
+    private static readonly ContextKey<string> WebSocketUrlKey = new("ShellConfig.WebSocketUrl", "");
+    private static readonly ContextKey<string> ScriptKeyKey = new("ShellConfig.ScriptKey", "");
     private static readonly ContextKey<string> PlatformKey = new("ShellConfig.Platform", "");
     private static readonly ContextKey<double> DownloadTimeoutSecondsKey = new("ShellConfig.DownloadTimeoutSeconds", DefaultDownloadTimeoutSeconds);
     private static readonly ContextKey<double> StallTimeoutSecondsKey = new("ShellConfig.StallTimeoutSeconds", DefaultStallTimeoutSeconds);
@@ -31,6 +33,20 @@ public static class ShellConfig
     {
         get => GateUrlKey.Value;
         set => GateUrlKey.Value = value;
+    }
+
+    /// <summary>The game server's WebSocket URL (ws or wss), the scripts' default connection; empty when none is configured.</summary>
+    public static string WebSocketUrl
+    {
+        get => WebSocketUrlKey.Value;
+        set => WebSocketUrlKey.Value = value;
+    }
+
+    /// <summary>Key of encrypted script assets; a secret, never logged.</summary>
+    public static string ScriptKey
+    {
+        get => ScriptKeyKey.Value;
+        set => ScriptKeyKey.Value = value;
     }
 
     /// <summary>Content folder name to use instead of the running platform's ("android", "ios", "edit"); empty for the platform's own.</summary>
@@ -73,6 +89,8 @@ public static class ShellConfig
     {
         ContentBaseUrlKey.Value = ContentBaseUrlKey.DefaultValue;
         GateUrlKey.Value = GateUrlKey.DefaultValue;
+        WebSocketUrlKey.Value = WebSocketUrlKey.DefaultValue;
+        ScriptKeyKey.Value = ScriptKeyKey.DefaultValue;
         PlatformKey.Value = PlatformKey.DefaultValue;
         DownloadTimeoutSecondsKey.Value = DownloadTimeoutSecondsKey.DefaultValue;
         StallTimeoutSecondsKey.Value = StallTimeoutSecondsKey.DefaultValue;

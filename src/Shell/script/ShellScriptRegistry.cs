@@ -24,6 +24,8 @@ public static class ShellScriptRegistry
         UiRegistry.Register(r);
         EngineKindsRegistry.Register(r);
         SceneToolsRegistry.Register(r);
+        SoundRegistry.Register(r);
+        WebSocketRegistry.Register(r);
         ListsRegistry.Register(r);
         return r;
     }

@@ -13,6 +13,11 @@ local layouts = {
   ["UI/result.prefab"] = { labels = { "Greeting", "Detail" }, objects = { "Panel", "BackButton" } },
   ["UI/drag_token.prefab"] = { labels = { "Caption" }, objects = { "Token" } },
   ["UI/physics_toy_button.prefab"] = { labels = {}, objects = { "Button" } },
+  ["UI/chat.prefab"] = { labels = { "Lines", "Heading" }, objects = { "Input", "SendButton" } },
+  ["UI/settings.prefab"] = {
+    labels = { "MusicValue", "SoundValue" },
+    objects = { "MusicToggle", "SoundToggle", "MusicSlider", "SoundSlider", "CloseButton" },
+  },
   ["UI/tabs.prefab"] = { labels = {}, objects = { "Bar" } },
 }
 
@@ -43,7 +48,10 @@ for path in pairs(layouts) do fake.cache[path] = { template = path } end
 local function newObject(name)
   return {
     Name = name, IsAlive = true,
-    components = { InputField = { Text = "" }, Button = { Interactable = true }, MyListToggle = newToggleList() },
+    components = {
+      InputField = { Text = "" }, Button = { Interactable = true }, Toggle = { IsOn = false }, Slider = { Value = 0 },
+      MyListToggle = newToggleList(),
+    },
     GetComponent = function(self, typeName)
       if typeName == "InputField" and fake.inputFails then error("GetComponent: no input field") end
       return self.components[typeName]
@@ -74,8 +82,20 @@ fake.http = {
 }
 
 fake.soundMgr = {
+  musicMuted = false, soundMuted = false, musicVolume = 1, soundVolume = 1, writes = {},
   play_sound = function(_, path) fake.sounds[#fake.sounds + 1] = path; return 0 end,
   play_music = function(_, path) fake.music[#fake.music + 1] = path end,
+  set_music_mute = function(self, mute) self.musicMuted = mute; self.writes[#self.writes + 1] = "music_muted" end,
+  set_sound_mute = function(self, mute) self.soundMuted = mute; self.writes[#self.writes + 1] = "sound_muted" end,
+  set_music_volume = function(self, v) self.musicVolume = v; self.writes[#self.writes + 1] = "music_volume" end,
+  set_sound_volume = function(self, v) self.soundVolume = v; self.writes[#self.writes + 1] = "sound_volume" end,
+}
+
+-- The WebSocket: connects record their URL and callbacks; a test opens it, delivers messages or closes it.
+fake.socket = {
+  connects = {}, sent = {},
+  startConnetct = function(self, url, ok, err, recv) self.connects[#self.connects + 1] = { url = url, ok = ok, err = err, recv = recv } end,
+  SendMsg = function(self, text) self.sent[#self.sent + 1] = text end,
 }
 
 host = {
@@ -93,7 +113,9 @@ host = {
   Tools = {
     getPrefsValue = function(key, default) return fake.prefs[key] or default end,
     AddEventListner = function(obj) obj.relay = obj.relay or {}; return obj.relay end,
+    setPrefsValue = function(key, value) fake.prefs[key] = value end,
   },
+  MyWebSocket = { Instance = fake.socket },
   TxtMgr = { SetTextValue = function(label, text) label.Text = text end },
   MyLuaObject = { addButtonListener = function(obj, fn) obj.onClick = fn end },
   HttpMgr = { getInstance = function() return fake.http end },
@@ -109,6 +131,12 @@ host = {
 
 -- Helpers for the tests.
 function fake.lobby() return fake.opened["UI/lobby.prefab"] end
+function fake.chat() return fake.opened["UI/chat.prefab"] end
+function fake.settings() return fake.opened["UI/settings.prefab"] end
+function fake.frame() host.LuaMgr.Instance.luaMainUpdate() end
+function fake.socketOpen() fake.socket.connects[#fake.socket.connects].ok() end
+function fake.socketSays(text) fake.socket.connects[#fake.socket.connects].recv(text) end
+function fake.socketCloses(reason) fake.socket.connects[#fake.socket.connects].err(reason) end
 function fake.result() return fake.opened["UI/result.prefab"] end
 function fake.tabs() return fake.opened["UI/tabs.prefab"].objects.Bar.components.MyListToggle end
 function fake.lastRequest() return fake.requests[#fake.requests] end
@@ -120,6 +148,7 @@ end
 function fake.typeName(text) fake.lobby().objects.NameInput.components.InputField.Text = text end
 function fake.startEnabled() return fake.lobby().objects.StartButton.components.Button.Interactable end
 function fake.click(name)
-  local obj = fake.lobby().objects[name] or fake.result().objects[name]
+  local obj = fake.lobby().objects[name] or (fake.result() and fake.result().objects[name])
+    or (fake.chat() and fake.chat().objects[name]) or (fake.settings() and fake.settings().objects[name])
   obj.onClick()
 end

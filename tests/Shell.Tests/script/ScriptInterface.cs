@@ -61,6 +61,7 @@ internal static class ScriptInterface
         ["AssetBundles.AssetBundleManager"] = "r/o: Instance",
         ["ResMgr"] = "r/o: Instance",
         ["SdkMgr"] = "r/o: Instance",
+        ["MyWebSocket"] = "r/o: Instance",
         ["GameChannel.ChannelManager"] = "r/o: instance",
     };
 
@@ -82,7 +83,7 @@ internal static class ScriptInterface
     /// <summary>Listed classes that do not exist in the host yet.</summary>
     public static readonly string[] NotYetInTheHost =
     [
-        "DataMgr", "ZipMgr", "TimeMgr", "MyWebSocket", "SoundMgr", "MyObj", "AnimationMgr", "AnimationObj", "MyParticle",
+        "DataMgr", "ZipMgr", "TimeMgr", "MyObj", "AnimationMgr", "AnimationObj", "MyParticle",
         "ParticleMgr", "ToolsEase",
     ];
 

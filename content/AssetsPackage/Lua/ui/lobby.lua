@@ -1,10 +1,13 @@
 -- The lobby: title with the installed resource version, the name field, Start, a status line filled from the
--- server, counters and a tip from the design data, and a gently pulsing title.
+-- server (the player count kept live by the chat channel), counters and a tip from the design data, a gently
+-- pulsing title, the chat strip and, behind the gear button, the settings panel.
 local api = require("net.api")
 local drag_token = require("ui.drag_token")
+local chatStrip = require("ui.chat")
 local log = require("util.log")
 local physics_toy = require("ui.physics_toy")
 local result = require("ui.result")
+local settings = require("ui.settings")
 local tabs = require("ui.tabs")
 local tables = require("data.tables")
 local ui = require("util.ui")
@@ -16,18 +19,25 @@ local TITLE_SIZE = 44
 local PULSE_SIZE = 2
 
 local view = nil
+local motd = nil
+local musicPending = nil
+local musicTries = 0
 
 local function setStatus(text)
   if view then ui.setText(view.status, text) end
 end
 
+local function showPlayers(players)
+  local line = "Server online, " .. players .. (players == 1 and " player" or " players") .. " connected."
+  if motd and motd ~= "" then line = line .. "\n" .. motd end
+  setStatus(line)
+end
+
 local function showServerStatus()
   setStatus("Connecting to the server...")
   api.status(function(status)
-    local players = tonumber(status.online) or 0
-    local line = "Server online, " .. players .. (players == 1 and " player" or " players") .. " connected."
-    if status.motd and status.motd ~= "" then line = line .. "\n" .. tostring(status.motd) end
-    setStatus(line)
+    if status.motd then motd = tostring(status.motd) end
+    showPlayers(tonumber(status.online) or 0)
   end, function(message)
     setStatus("Server unreachable: " .. message)
     ui.playSound("Sound/error.wav")
@@ -46,11 +56,13 @@ local function startGame()
     return
   end
   ui.playSound("Sound/click.wav")
+  view.showingPlayers = false
   ui.setInteractable(view.start, false)
   setStatus("Signing in as " .. name .. "...")
   api.login(name, function(login)
     finishLogin()
     if login.ok then
+      host.Tools.setPrefsValue("playerName", tostring(login.name))
       setStatus("Signed in as " .. tostring(login.name) .. ".")
       result.show(login, function() setStatus("Signed in as " .. tostring(login.name) .. ". Press Start to play again.") end)
     else
@@ -95,24 +107,40 @@ function M.open()
   ui.onClick(view.start, "lobby.start", startGame)
   ui.onClick(view.gear, "lobby.gear", function()
     ui.playSound("Sound/click.wav")
-    setStatus("Settings arrive in a later version.")
+    settings.open()
   end)
   tables.whenLoaded(fillFromTables)
   log.guard("drag_token.open", drag_token.open)()
   log.guard("physics_toy.addLauncher", physics_toy.addLauncher)()
   tabs.open(function() return string.match(ui.inputText(view.nameInput) or "", "^%s*(.-)%s*$") end)
   showServerStatus()
+  -- The sound manager sets its sources up in its first frame; made now, it is ready when the music starts.
+  log.guard("lobby.sound", function() host.SoundMgr.getInstance() end)()
+  log.guard("lobby.chat", function()
+    chatStrip.open(host.Tools.getPrefsValue("playerName", ""), function(players)
+      -- Only while the lobby shows server news rather than a sign-in message.
+      if view and view.showingPlayers then showPlayers(players) end
+    end)
+  end)()
+  view.showingPlayers = true
   log.info("lobby open, resource version " .. tostring(host.GameLaunch.appResVersion))
   return panel
 end
 
 -- Called once the loading screen has gone.
 function M.shown()
-  ui.playMusic("Sound/music_lobby.wav")
+  musicPending = "Sound/music_lobby.wav"
 end
 
 function M.update()
   if view == nil then return end
+  -- The sound manager may start a frame after the lobby; a few tries, then the lobby goes on without music.
+  if musicPending then
+    musicTries = musicTries + 1
+    if ui.playMusic(musicPending) or musicTries >= 5 then musicPending = nil end
+  end
+  chatStrip.update()
+  settings.update()
   local phase = (ui.nowMs() % PULSE_MS) / PULSE_MS
   ui.setFontSize(view.title, TITLE_SIZE + PULSE_SIZE * math.sin(phase * 2 * math.pi))
 end

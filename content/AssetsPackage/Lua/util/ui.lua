@@ -37,9 +37,11 @@ function M.playSound(packagePath)
   if not ok then log.warn("playSound " .. packagePath .. ": " .. tostring(err)) end
 end
 
+-- True once the music started; false (logged) when the sound manager cannot play it yet.
 function M.playMusic(packagePath)
   local ok, err = pcall(function() host.SoundMgr.getInstance():play_music(packagePath, true) end)
   if not ok then log.warn("playMusic " .. packagePath .. ": " .. tostring(err)) end
+  return ok
 end
 
 -- Milliseconds since the program started, for animations.
