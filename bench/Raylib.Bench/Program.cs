@@ -13,6 +13,18 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args is ["audio", ..]) return AudioHarness.Run();
+        // "meshes [frames] [rounds]": 1,000 lit mesh renderers through the engine against a bare raylib loop.
+        if (args.Length > 0 && args[0] == "meshes")
+        {
+            using var meshWindow = RaylibWindow.Open(new RaylibWindowOptions { Title = "mesh bench", VSync = false, TargetFps = 0, Resizable = false, EnableAudio = false, Width = 1280, Height = 720 });
+            return MeshBench.Run(meshWindow, args.Length > 1 ? int.Parse(args[1]) : 200, args.Length > 2 ? int.Parse(args[2]) : 7);
+        }
+        // "particles [frames] [rounds]": 10,000 particles simulated and drawn through the engine against bare billboards.
+        if (args.Length > 0 && args[0] == "particles")
+        {
+            using var particleWindow = RaylibWindow.Open(new RaylibWindowOptions { Title = "particle bench", VSync = false, TargetFps = 0, Resizable = false, EnableAudio = false, Width = 1280, Height = 720 });
+            return ParticleDrawBench.Run(particleWindow, args.Length > 1 ? int.Parse(args[1]) : 200, args.Length > 2 ? int.Parse(args[2]) : 7);
+        }
         int frames = args.Length > 0 ? int.Parse(args[0]) : 300;
         int rounds = args.Length > 1 ? int.Parse(args[1]) : 7;
         using var window = RaylibWindow.Open(new RaylibWindowOptions

@@ -35,6 +35,39 @@ function host.AlertTopUI:ShowTopUI(desc, title, action) end
 ---@field WrapMode host.AnimationWrapMode
 host.AnimationClip = {}
 
+---@class host.AnimationMgr : host.Behaviour
+---@field ClearAllAni boolean
+---@field isClearAll boolean
+host.AnimationMgr = {}
+
+---@return host.AnimationMgr
+function host.AnimationMgr.GetInstance() end
+
+---@param ani host.ClipPlayer
+---@param clipName string
+---@param call host.AnimationObj.AniUpdateCall
+---@param isCanClear boolean
+function host.AnimationMgr.PlayAniCallBack(ani, clipName, call, isCanClear) end
+
+---@return host.AnimationObj
+function host.AnimationMgr:GetObj() end
+
+---@class host.AnimationObj
+---@field isFinish boolean
+---@field ani host.ClipPlayer
+---@field action host.AnimationObj.AniUpdateCall
+---@field aniClip host.AnimationClip
+---@field clipName string
+---@field isCanClear boolean
+---@field frameCurrent integer
+host.AnimationObj = {}
+
+function host.AnimationObj:updateFrame() end
+
+---@alias host.AnimationObj.AniFinishCall fun()
+
+---@alias host.AnimationObj.AniUpdateCall fun(isFinish: boolean, frame: integer)
+
 ---@enum host.AnimationWrapMode
 host.AnimationWrapMode = {
     Default = 0,
@@ -409,9 +442,25 @@ function host.Bounds:SetMinMax(min, max) end
 ---@return host.Bounds
 function host.Bounds.new(center, extents) end
 
+---@class host.BoxCollider : host.Behaviour
+---@field Center host.Vector3
+---@field Size host.Vector3
+---@field IsTrigger boolean
+host.BoxCollider = {}
+
 ---@class host.BoxCollider2D : host.Collider2D
 ---@field Size host.Vector2
 host.BoxCollider2D = {}
+
+---@enum host.BuiltInMesh
+host.BuiltInMesh = {
+    None = 0,
+    Cube = 1,
+    Quad = 2,
+    Sphere = 3,
+    Plane = 4,
+    Cylinder = 5,
+}
 
 ---@class host.Button : host.UiControl
 ---@field OnClick host.UiEvent read-only
@@ -419,9 +468,127 @@ host.Button = {}
 
 function host.Button:Click() end
 
+---@class host.Camera : host.Behaviour
+---@field Projection host.CameraProjection
+---@field FieldOfView number
+---@field OrthographicSize number
+---@field NearClip number
+---@field FarClip number
+---@field ClearFlags host.CameraClear
+---@field BackgroundColor host.Color
+---@field Depth number
+---@field CullingMask integer
+---@field ViewportRect any
+---@field TargetTexture host.RenderTexture
+---@field IsMainCamera boolean
+---@field PixelRect any read-only
+---@field PixelWidth integer read-only
+---@field PixelHeight integer read-only
+---@field Aspect number read-only
+---@field Main host.Camera read-only (class-level)
+host.Camera = {}
+
+---@param world host.Vector3
+---@return host.Vector3
+function host.Camera:WorldToScreenPoint(world) end
+
+---@param screen host.Vector3
+---@return host.Vector3
+function host.Camera:ScreenToWorldPoint(screen) end
+
+---@param world host.Vector3
+---@return host.Vector3
+function host.Camera:WorldToViewportPoint(world) end
+
+---@param viewport host.Vector3
+---@return host.Vector3
+function host.Camera:ViewportToWorldPoint(viewport) end
+
+---@param screen host.Vector3
+---@return host.Vector3
+function host.Camera:ScreenToViewportPoint(screen) end
+
+---@param viewport host.Vector3
+---@return host.Vector3
+function host.Camera:ViewportToScreenPoint(viewport) end
+
+---@param screen host.Vector2
+---@return host.Ray
+---@overload fun(self: host.Camera, screen: host.Vector3): host.Ray
+function host.Camera:ScreenPointToRay(screen) end
+
+---@param viewport host.Vector3
+---@return host.Ray
+function host.Camera:ViewportPointToRay(viewport) end
+
+---@enum host.CameraClear
+host.CameraClear = {
+    None = 0,
+    Depth = 1,
+    ColorAndDepth = 2,
+}
+
+---@enum host.CameraProjection
+host.CameraProjection = {
+    Perspective = 0,
+    Orthographic = 1,
+}
+
 ---@class host.CircleCollider2D : host.Collider2D
 ---@field Radius number
 host.CircleCollider2D = {}
+
+---@class host.ClipPlayer : host.Behaviour
+---@field Clip host.AnimationClip
+---@field PlayOnEnable boolean
+---@field WrapMode host.AnimationWrapMode
+---@field IsPlaying boolean read-only
+---@field ClipCount integer read-only
+---@field States host.ClipState[] read-only
+host.ClipPlayer = {}
+
+---@return boolean
+---@overload fun(self: host.ClipPlayer, name: string): boolean
+function host.ClipPlayer:Play() end
+
+---@overload fun(self: host.ClipPlayer, name: string)
+function host.ClipPlayer:Stop() end
+
+---@param name string
+---@return host.ClipState
+function host.ClipPlayer:GetState(name) end
+
+---@param name string
+---@return host.AnimationClip
+function host.ClipPlayer:GetClip(name) end
+
+---@param clip host.AnimationClip
+---@param name? string
+---@return host.ClipState
+function host.ClipPlayer:AddClip(clip, name) end
+
+---@param name string
+function host.ClipPlayer:RemoveClip(name) end
+
+---@param name string
+---@return boolean
+function host.ClipPlayer:IsPlayingClip(name) end
+
+---@param name string
+function host.ClipPlayer:SampleNow(name) end
+
+---@class host.ClipState
+---@field Time number
+---@field NormalizedTime number
+---@field Speed number
+---@field WrapMode host.AnimationWrapMode
+---@field Weight number
+---@field Name string read-only
+---@field Clip host.AnimationClip read-only
+---@field Length number read-only
+---@field FrameRate number read-only
+---@field IsPlaying boolean read-only
+host.ClipState = {}
 
 ---@class host.Collider2D : host.Behaviour
 ---@field IsTrigger boolean
@@ -517,6 +684,11 @@ function host.Debug.LogWarning(message) end
 
 ---@param message any
 function host.Debug.LogError(message) end
+
+---@class host.DirectionalLight : host.Behaviour
+---@field Color host.Color
+---@field Intensity number
+host.DirectionalLight = {}
 
 ---@class host.Dropdown : host.UiControl
 ---@field Value integer
@@ -876,7 +1048,41 @@ function host.LuaMgr.CustomLoader(filePath) end
 
 ---@class host.Material : host.Asset
 ---@field ShaderName string
+---@field RenderQueue integer
+---@field IsTransparent boolean read-only
 host.Material = {}
+
+---@param other host.Material
+---@return host.Material
+function host.Material.new(other) end
+
+---@param name string
+---@param rgba host.Vector4
+function host.Material:SetColor(name, rgba) end
+
+---@param name string
+---@return host.Vector4
+function host.Material:GetColor(name) end
+
+---@param name string
+---@param value number
+function host.Material:SetFloat(name, value) end
+
+---@param name string
+---@return number
+function host.Material:GetFloat(name) end
+
+---@param name string
+---@param texture host.Texture
+function host.Material:SetTexture(name, texture) end
+
+---@param name string
+---@return host.Texture
+function host.Material:GetTexture(name) end
+
+---@param name string
+---@return boolean
+function host.Material:HasProperty(name) end
 
 ---@class host.MathX
 ---@field Deg2Rad number constant 0.017453292
@@ -937,6 +1143,20 @@ function host.MathX.LookRotation(forward, up) end
 ---@param b host.Quaternion
 ---@return number
 function host.MathX.Angle(a, b) end
+
+---@class host.Mesh : host.Asset
+---@field VertexCount integer read-only
+---@field TriangleCount integer read-only
+---@field IsSkinned boolean read-only
+host.Mesh = {}
+
+---@class host.MeshFilter : host.Component
+---@field Mesh host.Mesh
+---@field BuiltIn host.BuiltInMesh
+host.MeshFilter = {}
+
+---@class host.MeshRenderer : host.Renderer
+host.MeshRenderer = {}
 
 ---@class host.MyEventListener : host.Behaviour
 ---@field mScrollRect host.ScrollView
@@ -1119,6 +1339,93 @@ function host.MyLuaObject.addButtonComListener(button, action) end
 
 ---@alias host.MyLuaObject.ObjStart fun()
 
+---@class host.MyObj : host.Behaviour
+---@field animation host.ClipPlayer
+---@field shoot host.Transform
+---@field shoot2 host.Transform
+---@field shoot3 host.Transform
+---@field meshRenderer host.SkinnedMeshRenderer
+---@field materialDef host.Material
+---@field materialShow host.Material
+---@field materialCurrent host.Material
+---@field objUpdate host.MyObj.ObjUpdate
+---@field shaderOpacityTarget number
+---@field shaderOpacityCurrent number
+---@field isChangePropShader boolean
+---@field colorDefault host.Color
+---@field fRimOffset number
+---@field isChangeRimColor boolean
+---@field timeChangeColorStart number
+---@field timeColorDurantion number
+---@field timeChangeStart number
+---@field timeDurantion number
+---@field objCallFinish host.MyObj.ObjCallFinish
+host.MyObj = {}
+
+function host.MyObj:Init() end
+
+function host.MyObj:ChangeShader() end
+
+---@param r number
+---@param g number
+---@param b number
+---@param key string
+function host.MyObj:ChangeShaderColor(r, g, b, key) end
+
+function host.MyObj:ChangeShaderDefault() end
+
+---@param mat host.Material
+function host.MyObj:SetMaterial(mat) end
+
+---@param key string
+---@param v number
+function host.MyObj:SetShaderPropFloat(key, v) end
+
+---@param key string
+---@param r number
+---@param g number
+---@param b number
+---@param a number
+function host.MyObj:SetShaderPropColor(key, r, g, b, a) end
+
+---@param v number
+function host.MyObj:SetShaderPropOpacity(v) end
+
+---@param v number
+function host.MyObj:SetShaderPropRimPower(v) end
+
+function host.MyObj:ChangeShaderProp() end
+
+---@param durantion number
+function host.MyObj:ChangeRimColor(durantion) end
+
+---@param target number
+---@param durantion number
+---@param objCallFinish host.MyObj.ObjCallFinish
+function host.MyObj:ChangeShaderPropOpacity(target, durantion, objCallFinish) end
+
+---@alias host.MyObj.ObjCallFinish fun()
+
+---@alias host.MyObj.ObjUpdate fun()
+
+---@class host.MyParticle : host.Behaviour
+---@field onParticleStop host.MyParticle.OnParticleStop
+host.MyParticle = {}
+
+---@param go host.SceneObject
+function host.MyParticle.PlayEffectObjJust(go) end
+
+---@param go host.SceneObject
+---@param pos host.Vector3
+---@param onParticleStop host.MyParticle.OnParticleStop
+---@return host.MyParticle
+function host.MyParticle.PlayEffectObj(go, pos, onParticleStop) end
+
+---@param onParticleStop host.MyParticle.OnParticleStop
+function host.MyParticle:Play(onParticleStop) end
+
+---@alias host.MyParticle.OnParticleStop fun()
+
 ---@class host.MyProgressBar : host.Behaviour
 ---@field PropMax number
 ---@field PropValue number
@@ -1249,6 +1556,73 @@ function host.Object.Instantiate(template, parent) end
 
 ---@param obj host.SceneObject
 function host.Object.Destroy(obj) end
+
+---@class host.ParticleEmitter : host.Behaviour
+---@field Duration number
+---@field Looping boolean
+---@field PlayOnEnable boolean
+---@field StartLifetime number
+---@field StartSpeed number
+---@field StartSize number
+---@field StartColor host.Color
+---@field GravityModifier number
+---@field SimulationSpace host.ParticleSimulationSpace
+---@field ScalingMode host.ParticleScalingMode
+---@field MaxParticles integer
+---@field StopAction host.ParticleStopAction
+---@field EndColor host.Color
+---@field ColorOverLifetime boolean
+---@field EndSizeScale number
+---@field EmissionRate number
+---@field ConeAngle number
+---@field ShapeRadius number
+---@field Sprite host.Sprite
+---@field Texture host.Texture
+---@field IsPlaying boolean read-only
+---@field IsEmittingOrAlive boolean read-only
+---@field IsStopped boolean read-only
+---@field IsEmitting boolean read-only
+---@field ParticleCount integer read-only
+---@field Time number read-only
+host.ParticleEmitter = {}
+
+function host.ParticleEmitter:Play() end
+
+---@param clear? boolean
+function host.ParticleEmitter:Stop(clear) end
+
+function host.ParticleEmitter:Clear() end
+
+---@param count integer
+function host.ParticleEmitter:Emit(count) end
+
+---@class host.ParticleMgr : host.Behaviour
+host.ParticleMgr = {}
+
+---@param go host.SceneObject
+---@param pos host.Vector3
+function host.ParticleMgr.PlayEffectObj(go, pos) end
+
+---@enum host.ParticleScalingMode
+host.ParticleScalingMode = {
+    Hierarchy = 0,
+    Local = 1,
+    Shape = 2,
+}
+
+---@enum host.ParticleSimulationSpace
+host.ParticleSimulationSpace = {
+    Local = 0,
+    World = 1,
+}
+
+---@enum host.ParticleStopAction
+host.ParticleStopAction = {
+    None = 0,
+    Disable = 1,
+    Destroy = 2,
+    Notify = 3,
+}
 
 ---@class host.Physics2D
 ---@field gravity host.Vector2 (class-level)
@@ -1455,6 +1829,22 @@ host.RecyclingList.UIUtils = {}
 ---@param isActive boolean
 function host.RecyclingList.UIUtils.SetActive(obj, isActive) end
 
+---@class host.RenderTexture : host.Texture
+host.RenderTexture = {}
+
+---@param width integer
+---@param height integer
+---@return host.RenderTexture
+function host.RenderTexture.new(width, height) end
+
+---@class host.Renderer : host.Behaviour
+---@field SharedMaterial host.Material
+---@field OwnMaterial host.Material
+---@field SharedMaterials host.Material[]
+---@field OwnMaterials host.Material[]
+---@field WorldBounds host.Bounds read-only
+host.Renderer = {}
+
 ---@class host.ResMgr : host.Behaviour
 ---@field imaGrayMaterial host.Material
 ---@field materials host.Material[]
@@ -1625,6 +2015,20 @@ function host.Settings.getFloat(key, defaultValue) end
 ---@param value number
 function host.Settings.setFloat(key, value) end
 
+---@class host.Shader : host.Asset
+---@field IsFallback boolean read-only
+host.Shader = {}
+
+---@param name string
+---@return host.Shader
+function host.Shader.Find(name) end
+
+---@class host.SkinnedMeshRenderer : host.Renderer
+---@field Mesh host.Mesh
+---@field Bones host.Transform[]
+---@field RootBone host.Transform
+host.SkinnedMeshRenderer = {}
+
 ---@class host.Slider : host.UiControl
 ---@field Value number
 ---@field MinValue number
@@ -1731,6 +2135,7 @@ host.TextLabel = {}
 host.Texture = {}
 
 ---@class host.TextureImage : host.Graphic
+---@field Texture host.Texture
 host.TextureImage = {}
 
 ---@class host.Time
@@ -1806,7 +2211,7 @@ function host.Tools.setObjIndexTop(obj) end
 ---@param goRoot host.SceneObject
 function host.Tools.destroyChild(goRoot) end
 
----@return any
+---@return host.Camera
 function host.Tools.getMainCamera() end
 
 ---@param go any
@@ -1870,7 +2275,7 @@ function host.Tools.lookAt(trans, posTarget) end
 function host.Tools.particlScale(go, fScale) end
 
 ---@param posWorld host.Vector3
----@param cam3D any
+---@param cam3D host.Camera
 ---@return host.Vector3
 function host.Tools.worldPosToUI(posWorld, cam3D) end
 

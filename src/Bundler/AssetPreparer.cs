@@ -8,11 +8,13 @@ namespace GameShell.Bundler;
 /// <summary>Reads and checks one source asset and makes its payload; every fault names the source file.</summary>
 internal static class AssetPreparer
 {
-    public static PreparedAsset Prepare(SourceAsset source)
+    /// <summary>The asset's payload; a glTF model gives several (its template, meshes, materials, clips, textures).</summary>
+    public static IReadOnlyList<PreparedAsset> Prepare(SourceAsset source)
     {
         try
         {
-            return source.Type == BundleAssetType.SpriteAtlas ? PrepareAtlas(source) : PrepareFile(source, ReadFile(source.SourcePath, source.DisplayPath));
+            if (GltfImporter.IsModel(source.SourcePath)) return GltfImporter.Import(source);
+            return [source.Type == BundleAssetType.SpriteAtlas ? PrepareAtlas(source) : PrepareFile(source, ReadFile(source.SourcePath, source.DisplayPath))];
         }
         catch (ContentBuildException) { throw; }
         catch (Exception ex) when (ex is InvalidDataException or InvalidOperationException or ArgumentException)

@@ -121,7 +121,7 @@ public static class ContentBuilder
 
     private static List<PreparedAsset> PrepareAll(List<SourceAsset> sources)
     {
-        var results = new PreparedAsset?[sources.Count];
+        var results = new IReadOnlyList<PreparedAsset>?[sources.Count];
         var errors = new ContentBuildException?[sources.Count];
         Parallel.For(0, sources.Count, i =>
         {
@@ -130,7 +130,11 @@ public static class ContentBuilder
         });
         // The first failing file in path order, so the error does not depend on thread timing.
         if (errors.FirstOrDefault(e => e is not null) is { } error) throw error;
-        return results.Select(r => r!).ToList();
+        var all = results.SelectMany(r => r!).ToList();
+        // A model's parts share its package path as a prefix; a file at one of those paths would collide.
+        if (all.GroupBy(p => p.Source.PackagePath, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1) is { } clash)
+            throw new ContentBuildException($"two assets would be stored as {clash.Key}", clash.Last().Source.DisplayPath);
+        return all;
     }
 
     private static void AddBundle(SortedDictionary<string, byte[]> files, List<BuiltBundle> bundles, string fileName, BundleWriter writer,

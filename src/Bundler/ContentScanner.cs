@@ -85,6 +85,7 @@ internal static class ContentScanner
         return Path.GetExtension(name) switch
         {
             ".prefab" => (BundleAssetType.Template, packagePath, false),
+            ".glb" or ".gltf" => (BundleAssetType.Template, packagePath, false),
             ".png" => (BundleAssetType.Texture, packagePath, false),
             ".wav" => (BundleAssetType.AudioWav, packagePath, false),
             ".ogg" => (BundleAssetType.AudioOgg, packagePath, false),

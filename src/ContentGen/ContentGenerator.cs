@@ -32,8 +32,16 @@ public static class ContentGenerator
             var sounds = Sounds();
             foreach (var folder in plan.Sounds) Sync(contentDir, folder, sounds, ".wav", written, unchanged, removed);
         }
+        if (plan.Models.Count > 0)
+        {
+            var models = Models();
+            foreach (var folder in plan.Models) Sync(contentDir, folder, models, ".glb", written, unchanged, removed);
+        }
         return new GenerationReport(written, unchanged, removed);
     }
+
+    /// <summary>Every 3D model as a binary glTF file.</summary>
+    public static IReadOnlyList<GeneratedFile> Models() => [new GeneratedFile(GameShell.ContentGen.Models.HeroModel.FileName, GameShell.ContentGen.Models.HeroModel.Build())];
 
     /// <summary>Every sprite of the main UI atlas as a PNG file named after the sprite.</summary>
     public static IReadOnlyList<GeneratedFile> Sprites(Palette palette)

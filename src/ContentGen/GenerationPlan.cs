@@ -5,9 +5,10 @@ namespace GameShell.ContentGen;
 /// <summary>
 /// "contentgen.json" in a content folder: which folders the generator fills and in which palette.
 /// <code>{ "sprites": [ { "folder": "AssetsPackage/SpriteAtlas/ui_main.spriteatlas", "palette": "classic" } ], "sounds": [ { "folder": "AssetsPackage/Sound" } ] }</code>
-/// Every folder named here belongs to the generator: PNG (sprite folders) or WAV (sound folders) files it does not make are removed.
+/// "models" folders receive the glTF models ("hero.glb"). Every folder named here belongs to the generator: PNG (sprite
+/// folders), WAV (sound folders) or GLB (model folders) files it does not make are removed.
 /// </summary>
-internal sealed record GenerationPlan(IReadOnlyList<(string Folder, string Palette)> Sprites, IReadOnlyList<string> Sounds)
+internal sealed record GenerationPlan(IReadOnlyList<(string Folder, string Palette)> Sprites, IReadOnlyList<string> Sounds, IReadOnlyList<string> Models)
 {
     public const string FileName = "contentgen.json";
 
@@ -24,7 +25,8 @@ internal sealed record GenerationPlan(IReadOnlyList<(string Folder, string Palet
             if (root.ValueKind != JsonValueKind.Object) throw Bad("expected a JSON object");
             var sprites = Entries(root, "sprites").Select(e => (Folder(e), Text(e, "palette"))).ToList();
             var sounds = Entries(root, "sounds").Select(Folder).ToList();
-            return new GenerationPlan(sprites, sounds);
+            var models = Entries(root, "models").Select(Folder).ToList();
+            return new GenerationPlan(sprites, sounds, models);
         }
         catch (JsonException ex) { throw Bad($"not valid JSON ({ex.Message})"); }
     }

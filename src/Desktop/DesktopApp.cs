@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime;
 using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
+using GameShell.Engine.Rendering;
 using GameShell.Engine.Templates;
 
 namespace GameShell.Desktop;
@@ -31,6 +32,9 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         Log.Info($"GameShell.Desktop: starting ({(options.Headless ? "headless" : "window")}); {AppPaths.Current}");
         foreach (var line in settings.Describe()) Log.Info("setting " + line);
         BootPrewarm.Start();
+        // Both modes know the same shaders, so materials read the same defaults with or without a window.
+        ShellConfig.RimLightShader = settings.RimLightShader;
+        BuiltInShaders.Register(settings.RimLightShader);
         try
         {
             using var backend = CreateBackend();

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace GameShell.Engine.Raylib;
 
-/// <summary>GPU meshes: the built-in shapes, made on first use, and engine-built meshes uploaded once per revision. Owns them all.</summary>
+/// <summary>GPU meshes: the built-in shapes, made on first use, and engine-built meshes (skin included) uploaded once per revision. Owns them all.</summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
     private sealed class Entry
@@ -21,12 +21,8 @@ internal sealed unsafe class MeshCache : IDisposable
     private Mesh GetBuiltIn(BuiltInMesh kind)
     {
         if (_builtIn.TryGetValue(kind, out var mesh)) return mesh;
-        mesh = kind switch
-        {
-            BuiltInMesh.Cube => RL.GenMeshCube(1, 1, 1),
-            BuiltInMesh.Sphere => RL.GenMeshSphere(0.5f, 16, 24),
-            _ => Upload(TwoSidedQuad),
-        };
+        // The engine's own shapes, so that picking, bounds and drawing agree.
+        mesh = Upload(Primitives.Get(kind));
         _builtIn[kind] = mesh;
         return mesh;
     }
@@ -39,14 +35,6 @@ internal sealed unsafe class MeshCache : IDisposable
         return entry.Gpu;
     }
 
-    /// <summary>A unit quad in the XY plane, with a face towards +Z and one towards -Z, so it shows from either side.</summary>
-    private static readonly MeshData TwoSidedQuad = new(
-        [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0),
-         new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)],
-        [0, 1, 2, 0, 2, 3, 5, 4, 7, 5, 7, 6],
-        [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
-        [new(0, 1), new(1, 1), new(1, 0), new(0, 0), new(1, 1), new(0, 1), new(0, 0), new(1, 0)]);
-
     /// <summary>Copies the arrays into raylib-owned memory (freed by UnloadMesh) and uploads them.</summary>
     private static Mesh Upload(MeshData data)
     {
@@ -56,6 +44,11 @@ internal sealed unsafe class MeshCache : IDisposable
         mesh.Normals = data.Normals is { } n ? Copy<Vector3, float>(n) : null;
         mesh.TexCoords = data.Uvs is { } uv ? Copy<Vector2, float>(uv) : null;
         mesh.Indices = Copy<ushort, ushort>(data.Indices);
+        if (data.Joints is { } joints && data.Weights is { } weights)
+        {
+            mesh.BoneIds = Copy<byte, byte>(joints);
+            mesh.BoneWeights = Copy<float, float>(weights);
+        }
         RL.UploadMesh(&mesh, false);
         return mesh;
     }

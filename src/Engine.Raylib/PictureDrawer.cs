@@ -82,7 +82,10 @@ internal sealed unsafe partial class PictureDrawer : IDisposable
         if (destination.IsEmpty || !SetClip(quad.Clip)) return;
         var from = ToRectangle(source);
         if (flipped) from = new Rectangle(from.X, gpu.Height - from.Y, from.Width, -from.Height);
+        bool shaded = Shaders.TryGetUiShader(quad.Material, out var shader);
+        if (shaded) RL.BeginShaderMode(shader);
         RL.DrawTexturePro(gpu, from, ToRectangle(destination), Vector2.Zero, 0, color);
+        if (shaded) RL.EndShaderMode();
     }
 
     /// <summary>Makes <paramref name="clip"/> the scissor; false when it is empty and nothing would show.</summary>
@@ -114,6 +117,7 @@ internal sealed unsafe partial class PictureDrawer : IDisposable
 
     public void Dispose()
     {
+        FreeJoints();
         Shaders.Dispose();
         Meshes.Dispose();
         Glyphs.Dispose();

@@ -34,6 +34,8 @@ public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
         foreach (var font in fonts) font.BeginLoad();
         _drawer = new PictureDrawer(log, fonts);
         _drawer.Shaders.Register(options.RimLightShaderName, RimLightShader.Create());
+        // Content made for the default name still draws when the setting renames the shader.
+        if (options.RimLightShaderName != RimLightShader.DefaultName) _drawer.Shaders.Register(RimLightShader.DefaultName, RimLightShader.Create());
         Audio = options.EnableAudio ? RaylibAudioDevice.Open(log) : new HeadlessAudioDevice();
     }
 
@@ -44,6 +46,7 @@ public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
         if (s_open is not null) throw new InvalidOperationException("raylib window: a window is already open in this process");
         if (NativeDisplay.Prepare() is { } problem) throw new InvalidOperationException("raylib window: cannot open a window (" + problem + ")");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.Install();
         ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;

@@ -7,7 +7,8 @@ public static class ShellComponents
     public static ComponentRegistry Register(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        return Physics2DComponents.RegisterAll(registry)
+        // The shell's effects sit on 3D scene objects, so templates that use them also name scene components.
+        return Physics2DComponents.RegisterAll(GameShell.Engine.Scene3D.SceneComponents.RegisterAll(registry))
             .Register<GameLaunch>()
             .Register<GameConfig>()
             .Register<GameLoadUI>()
@@ -18,6 +19,10 @@ public static class ShellComponents
             .Register<MyEventListener>()
             .Register<show_fps>()
             .Register<GameDebug>()
+            .Register<MyObj>()
+            .Register<MyParticle>()
+            .Register<AnimationMgr>()
+            .Register<ParticleMgr>()
             .Register<MyToggleItem>()
             .Register<MyListGrid>()
             .Register<MyListSelect>()

@@ -30,6 +30,7 @@ internal sealed class SampleGameRun : IDisposable
         GameLaunch.Scripts = new LuaBootScripts();
         World = new World(new ManualClock(1.0 / 60));
         Ui = UiSystem.Install(World, Input, window?.TextMeasurer);
+        GameShell.Engine.Scene3D.SceneRenderer.Install(World);
         if (window is not null)
         {
             Ui.ScreenSize = new Vector2(window.Width, window.Height);

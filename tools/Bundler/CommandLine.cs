@@ -24,7 +24,9 @@ internal sealed record CommandLine(ContentBuildOptions? Options, bool OnlyIfStal
         One bundle is made per top-level folder of AssetsPackage (Lua -> lua.assetbundle). Source kinds:
           .png texture; <name>.spriteatlas/ folder of PNGs -> one packed sprite atlas (sprite = file name);
           .wav, .ogg audio clip; .ttf, .otf font; .mat.json material; .anim.json animation clip;
-          .prefab, .template.json template; .bytes, .txt, .json, .lua text (.lua stored as .lua.bytes).
+          .prefab, .template.json template; .bytes, .txt, .json, .lua text (.lua stored as .lua.bytes);
+          .glb, .gltf glTF 2.0 model -> a template of its nodes plus <model>/<name>.mesh meshes, .mat.json
+          materials, .anim.json clips and .png textures (a .gltf must embed its data).
         Names starting with "." are skipped; any other file is an error.
 
         Output: the bundles, assetsmap_bytes.assetbundle, the manifest bundle (named after the package),

@@ -1,7 +1,6 @@
 using GameShell.Engine.Assets;
 using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
-using GameShell.Engine.Scene3D;
 
 namespace GameShell.Engine.Animation;
 
@@ -133,11 +132,11 @@ public sealed class ClipPlayer : Behaviour
 
     protected internal override void OnEnable()
     {
-        SceneIndex.For(World).Add(this);
+        ClipSampler.For(World).Add(this);
         if (PlayOnEnable && Clip is not null && !IsPlaying) Play();
     }
 
-    protected internal override void OnDisable() => SceneIndex.For(World).Remove(this);
+    protected internal override void OnDisable() => ClipSampler.For(World).Remove(this);
 
     /// <summary>Advances the playing clips by <paramref name="delta"/> seconds and writes their poses.</summary>
     internal void Advance(float delta)

@@ -89,13 +89,15 @@ public sealed class Material : Asset
 
     public void SetColor(string name, Vector4 rgba) => _colors[name] = rgba;
 
-    /// <summary>The colour, or transparent black when the material has no such colour.</summary>
-    public Vector4 GetColor(string name) => _colors.GetValueOrDefault(name);
+    /// <summary>The colour, else its shader's default, else transparent black.</summary>
+    public Vector4 GetColor(string name) =>
+        _colors.TryGetValue(name, out var own) ? own : Shader.TryFind(ShaderName, out var shader) ? shader.Defaults.GetColor(name) : default;
 
     public void SetFloat(string name, float value) => _floats[name] = value;
 
-    /// <summary>The value, or 0 when the material has no such float.</summary>
-    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+    /// <summary>The value, else its shader's default, else 0.</summary>
+    public float GetFloat(string name) =>
+        _floats.TryGetValue(name, out float own) ? own : Shader.TryFind(ShaderName, out var shader) ? shader.Defaults.GetFloat(name) : 0;
 
     public void SetTexture(string name, Texture? texture)
     {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using GameShell.Engine.Platform;
+using GameShell.Engine.Rendering;
 
 namespace GameShell.Engine.Assets;
 
@@ -14,19 +15,29 @@ public sealed class Shader : Asset
     private static readonly ConcurrentDictionary<string, Shader> Registry = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, bool> Warned = new(StringComparer.Ordinal);
 
-    private Shader(string name, bool isFallback) : base(name) => IsFallback = isFallback;
+    // The built-in shaders are known in every mode, before any backend registers its own.
+    static Shader() => BuiltInShaders.Register(BuiltInShaders.DefaultRimLightName);
+
+    private Shader(string name, bool isFallback, MaterialProperties? defaults) : base(name)
+    {
+        IsFallback = isFallback;
+        Defaults = defaults ?? new MaterialProperties(name);
+    }
 
     /// <summary>What a material draws with when its shader is unknown.</summary>
-    public static Shader Fallback { get; } = new(FallbackName, isFallback: true);
+    public static Shader Fallback { get; } = new(FallbackName, isFallback: true, null);
 
     public bool IsFallback { get; }
 
-    /// <summary>Adds a shader of that name (or returns the one already registered).</summary>
-    public static Shader Register(string name)
+    /// <summary>What a material of this shader reads for a property it does not set itself. Do not edit.</summary>
+    public MaterialProperties Defaults { get; }
+
+    /// <summary>Adds a shader of that name with the property values materials fall back to (or returns the one already registered).</summary>
+    public static Shader Register(string name, MaterialProperties? defaults = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (name == FallbackName) return Fallback;
-        return Registry.GetOrAdd(name, n => new Shader(n, isFallback: false));
+        return Registry.GetOrAdd(name, n => new Shader(n, isFallback: false, defaults?.Clone()));
     }
 
     public static bool TryFind(string name, out Shader shader)

@@ -24,6 +24,7 @@ internal static class AssetDecoder
             case BundleAssetType.AnimationClip: return AnimationClip.FromJson(name, payload);
             case BundleAssetType.Template: return Template.FromJson(name, payload);
             case BundleAssetType.Manifest: return BundleManifest.FromJson(payload);
+            case BundleAssetType.Mesh: return MeshPayload.Decode(name, payload);
             default: throw new InvalidDataException($"unknown type tag {(byte)type}");
         }
     }

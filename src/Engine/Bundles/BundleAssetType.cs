@@ -32,4 +32,7 @@ public enum BundleAssetType : byte
 
     /// <summary>BundleManifest. Payload: UTF-8 JSON listing bundles, dependencies and hashes.</summary>
     Manifest = 10,
+
+    /// <summary>Mesh. Payload: the binary "GSM1" layout of <see cref="MeshPayload"/> (vertices, indices, skin).</summary>
+    Mesh = 11,
 }

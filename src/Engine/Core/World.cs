@@ -19,6 +19,7 @@ public sealed partial class World : IDisposable, ITaskHost
     private readonly List<Scene> _scenes = new();
     private readonly List<Action>[] _handlers;
     private double _lastClock;
+    private Action<Exception>? _reportQueued; // made once: a lambda here would allocate every frame
     private bool _inFrame;
     private readonly bool _ownsContext;
 
@@ -107,7 +108,7 @@ public sealed partial class World : IDisposable, ITaskHost
         try
         {
             AdvanceClock();
-            Queue.Drain(ex => Report(ex, "main-thread work"));
+            Queue.Drain(_reportQueued ??= ex => Report(ex, "main-thread work"));
             RunHandlers(FramePhase.MainThreadWork);
             RunHandlers(FramePhase.Input);
             RunFixedSteps();

@@ -2,7 +2,6 @@ using System.Numerics;
 using GameShell.Engine.Assets;
 using GameShell.Engine.Core;
 using GameShell.Engine.Mathematics;
-using GameShell.Engine.Scene3D;
 
 namespace GameShell.Engine.Particles;
 
@@ -170,11 +169,11 @@ public sealed class ParticleEmitter : Behaviour
 
     protected internal override void OnEnable()
     {
-        SceneIndex.For(World).Add(this);
+        ParticleSimulator.For(World).Add(this);
         if (PlayOnEnable && !_playing) Play();
     }
 
-    protected internal override void OnDisable() => SceneIndex.For(World).Remove(this);
+    protected internal override void OnDisable() => ParticleSimulator.For(World).Remove(this);
 
     /// <summary>One step: emission, ageing, motion, then the end of a play.</summary>
     internal void Simulate(float delta)

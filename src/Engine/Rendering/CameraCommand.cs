@@ -29,9 +29,6 @@ public struct CameraCommand
     /// <summary>Light every lit surface gets from all around.</summary>
     public Vector4 Ambient;
 
-    /// <summary>The camera's world position (for rim and specular terms).</summary>
-    public Vector3 Position;
-
     /// <summary>A right-handed perspective projection (looking down -Z) in OpenGL clip space.</summary>
     public static Matrix4x4 CreatePerspective(float fieldOfViewY, float aspect, float near, float far)
     {

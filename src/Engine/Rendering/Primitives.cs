@@ -71,14 +71,17 @@ public static class Primitives
         return b.Build();
     }
 
+    /// <summary>Both faces, so it shows from either side; the texture reads left to right along +X on both.</summary>
     private static MeshData BuildQuad()
     {
         var b = new Builder();
-        var n = -Vector3.UnitZ;
-        int p0 = b.Vertex(new(-0.5f, -0.5f, 0), n, new(0, 1)), p1 = b.Vertex(new(0.5f, -0.5f, 0), n, new(1, 1));
-        int p2 = b.Vertex(new(0.5f, 0.5f, 0), n, new(1, 0)), p3 = b.Vertex(new(-0.5f, 0.5f, 0), n, new(0, 0));
-        b.Triangle(p0, p1, p2, n);
-        b.Triangle(p0, p2, p3, n);
+        foreach (var n in (ReadOnlySpan<Vector3>)[-Vector3.UnitZ, Vector3.UnitZ])
+        {
+            int p0 = b.Vertex(new(-0.5f, -0.5f, 0), n, new(0, 1)), p1 = b.Vertex(new(0.5f, -0.5f, 0), n, new(1, 1));
+            int p2 = b.Vertex(new(0.5f, 0.5f, 0), n, new(1, 0)), p3 = b.Vertex(new(-0.5f, 0.5f, 0), n, new(0, 0));
+            b.Triangle(p0, p1, p2, n);
+            b.Triangle(p0, p2, p3, n);
+        }
         return b.Build();
     }
 

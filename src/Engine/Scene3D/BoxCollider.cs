@@ -19,7 +19,7 @@ public sealed class BoxCollider : Behaviour
     /// <summary>Triggers are skipped by ray queries unless asked for.</summary>
     public bool IsTrigger;
 
-    /// <summary>Where a ray meets the box, or false; the hit's distance is along the ray from its origin.</summary>
+    /// <summary>Where a ray meets the box within <paramref name="maxDistance"/> (along the ray from its origin), or false.</summary>
     public bool Raycast(Ray ray, float maxDistance, out ColliderHit hit)
     {
         hit = default;

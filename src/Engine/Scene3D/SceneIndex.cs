@@ -9,9 +9,8 @@ using GameShell.Engine.UI;
 namespace GameShell.Engine.Scene3D;
 
 /// <summary>
-/// The 3D scene of one world: the enabled cameras, renderers, lights, colliders, clip players and particle emitters,
-/// each listed by its own enable and disable hooks. Created with the world's first such component; it samples the
-/// playing clips and steps the particles after the per-frame hooks (<see cref="FramePhase.Update"/>).
+/// The 3D scene of one world: the enabled cameras, renderers, lights and colliders, each listed by its own enable and
+/// disable hooks, and (through their own keepers) the clip players and particle emitters. Created on first use.
 /// </summary>
 public sealed class SceneIndex
 {
@@ -22,17 +21,9 @@ public sealed class SceneIndex
     private readonly List<Renderer> _renderers = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<BoxCollider> _colliders = new();
-    private readonly List<ClipPlayer> _players = new();
-    private readonly List<ParticleEmitter> _emitters = new();
-    private readonly Action _updateHandler;
     private Vector2 _screenSize = new(1280, 720);
 
-    private SceneIndex(World world)
-    {
-        World = world;
-        _updateHandler = OnUpdatePhase;
-        world.AddPhaseHandler(FramePhase.Update, _updateHandler);
-    }
+    private SceneIndex(World world) => World = world;
 
     /// <summary>The scene of <paramref name="world"/>, made on first use.</summary>
     public static SceneIndex For(World world)
@@ -57,8 +48,11 @@ public sealed class SceneIndex
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<DirectionalLight> Lights => _lights;
     public IReadOnlyList<BoxCollider> Colliders => _colliders;
-    public IReadOnlyList<ClipPlayer> ClipPlayers => _players;
-    public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
+    /// <summary>The enabled clip players (kept by the world's <see cref="ClipSampler"/>).</summary>
+    public IReadOnlyList<ClipPlayer> ClipPlayers => ClipSampler.For(World).Players;
+
+    /// <summary>The enabled particle emitters (kept by the world's <see cref="ParticleSimulator"/>).</summary>
+    public IReadOnlyList<ParticleEmitter> Emitters => ParticleSimulator.For(World).Emitters;
 
     /// <summary>The first enabled directional light, or none (meshes then get only the ambient light).</summary>
     public DirectionalLight? MainLight => _lights.Count > 0 ? _lights[0] : null;
@@ -85,27 +79,4 @@ public sealed class SceneIndex
     internal void Remove(DirectionalLight l) => _lights.Remove(l);
     internal void Add(BoxCollider c) => _colliders.Add(c);
     internal void Remove(BoxCollider c) => _colliders.Remove(c);
-    internal void Add(ClipPlayer p) => _players.Add(p);
-    internal void Remove(ClipPlayer p) => _players.Remove(p);
-    internal void Add(ParticleEmitter e) => _emitters.Add(e);
-    internal void Remove(ParticleEmitter e) => _emitters.Remove(e);
-
-    private void OnUpdatePhase()
-    {
-        float delta = World.Time.DeltaTime;
-        for (int i = 0; i < _players.Count; i++)
-        {
-            var player = _players[i];
-            try { player.Advance(delta); }
-            catch (Exception ex) { World.ErrorReporter(ex, $"ClipPlayer on {player.Name}"); }
-        }
-        // Backwards: a stop notification may switch its emitter off and take it off the list.
-        for (int i = _emitters.Count - 1; i >= 0; i--)
-        {
-            if (i >= _emitters.Count) continue;
-            var emitter = _emitters[i];
-            try { emitter.Simulate(delta); }
-            catch (Exception ex) { World.ErrorReporter(ex, $"ParticleEmitter on {emitter.Name}"); }
-        }
-    }
 }

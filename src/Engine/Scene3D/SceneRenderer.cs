@@ -24,7 +24,6 @@ public sealed class SceneRenderer
     private readonly Action _buildHandler;
     private readonly HashSet<Camera> _warnedEmpty = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Renderer> _warnedFailed = new(ReferenceEqualityComparer.Instance);
-    private readonly DepthKeyComparer _ascending = new(1), _descending = new(-1);
     private DepthKey[] _opaque = new DepthKey[64];
     private DepthKey[] _transparent = new DepthKey[64];
 
@@ -115,7 +114,6 @@ public sealed class SceneRenderer
             Viewport = new PixelRect(r.X, target.Y - r.Y - r.Height, r.Width, r.Height),
             Target = camera.TargetTexture,
             Ambient = _index.Ambient.ToVector4(),
-            Position = camera.Transform.Position,
         };
         if (_index.MainLight is { } light)
         {
@@ -146,8 +144,8 @@ public sealed class SceneRenderer
             float depth = -Vector3.Transform(emitter.Transform.Position, view).Z;
             Append(ref _transparent, ref transparentCount, new DepthKey(depth, i, true));
         }
-        Array.Sort(_opaque, 0, opaqueCount, _ascending);
-        Array.Sort(_transparent, 0, transparentCount, _descending);
+        Sort(_opaque.AsSpan(0, opaqueCount), 1);
+        Sort(_transparent.AsSpan(0, transparentCount), -1);
         for (int i = 0; i < opaqueCount; i++) DrawRenderer(picture, renderers[_opaque[i].Index], cameraIndex, false);
         for (int i = 0; i < transparentCount; i++)
         {
@@ -211,13 +209,36 @@ public sealed class SceneRenderer
 
     private readonly record struct DepthKey(float Depth, int Index, bool IsParticles);
 
-    private sealed class DepthKeyComparer(int sign) : IComparer<DepthKey>
+    /// <summary>By depth (times <paramref name="sign"/>), ties by index; in place, without the delegate the library sorts allocate.</summary>
+    private static void Sort(Span<DepthKey> keys, int sign)
     {
-        public int Compare(DepthKey a, DepthKey b)
+        while (keys.Length > 16)
         {
-            int c = a.Depth.CompareTo(b.Depth) * sign;
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
+            var pivot = keys[keys.Length / 2];
+            int lo = 0, hi = keys.Length - 1;
+            while (lo <= hi)
+            {
+                while (Less(keys[lo], pivot, sign)) lo++;
+                while (Less(pivot, keys[hi], sign)) hi--;
+                if (lo <= hi) { (keys[lo], keys[hi]) = (keys[hi], keys[lo]); lo++; hi--; }
+            }
+            // Recurse into the smaller side, loop on the larger, so the stack stays shallow.
+            if (hi + 1 < keys.Length - lo) { Sort(keys[..(hi + 1)], sign); keys = keys[lo..]; }
+            else { Sort(keys[lo..], sign); keys = keys[..(hi + 1)]; }
         }
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            int j = i - 1;
+            while (j >= 0 && Less(key, keys[j], sign)) { keys[j + 1] = keys[j]; j--; }
+            keys[j + 1] = key;
+        }
+    }
+
+    private static bool Less(in DepthKey a, in DepthKey b, int sign)
+    {
+        float da = a.Depth * sign, db = b.Depth * sign;
+        return da < db || (da == db && a.Index < b.Index);
     }
 
     /// <summary>The six planes of a view volume, from a world-to-clip matrix (OpenGL depth).</summary>

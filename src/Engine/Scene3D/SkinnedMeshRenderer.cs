@@ -41,7 +41,11 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// Joint matrices for this frame (mesh space to world space per joint), or an empty span for a rigid draw.
     /// The array is reused between frames.
     /// </summary>
-    public ReadOnlySpan<Matrix4x4> ComputeJointMatrices() => _jointMatrices.AsSpan(0, UpdateJointMatrices());
+    public ReadOnlySpan<Matrix4x4> ComputeJointMatrices()
+    {
+        int count = UpdateJointMatrices();
+        return _jointMatrices.AsSpan(0, count);
+    }
 
     /// <summary>Fills the reused joint array and returns how many entries are valid (0 for a rigid draw).</summary>
     internal int UpdateJointMatrices()

@@ -20,6 +20,7 @@ public static class ShellConfig
     private static readonly ContextKey<double> StallTimeoutSecondsKey = new("ShellConfig.StallTimeoutSeconds", DefaultStallTimeoutSeconds);
     private static readonly ContextKey<long> MaxBundleBytesKey = new("ShellConfig.MaxBundleBytes", DefaultMaxBundleBytes);
     private static readonly ContextKey<long> MaxListBytesKey = new("ShellConfig.MaxListBytes", DefaultMaxListBytes);
+    private static readonly ContextKey<string> RimLightShaderKey = new("ShellConfig.RimLightShader", GameShell.Engine.Rendering.BuiltInShaders.DefaultRimLightName);
 
     /// <summary>Scheme and host of the content server, such as http://127.0.0.1:8080 (no trailing slash needed).</summary>
     public static string ContentBaseUrl
@@ -84,6 +85,13 @@ public static class ShellConfig
         set => MaxListBytesKey.Value = value;
     }
 
+    /// <summary>Name of the rim-light shader characters switch to (a registered shader; the setting "RimLightShader").</summary>
+    public static string RimLightShader
+    {
+        get => RimLightShaderKey.Value;
+        set => RimLightShaderKey.Value = value;
+    }
+
     /// <summary>Puts every value of the current context back to its default (tests, and a program that reconfigures).</summary>
     public static void Reset()
     {
@@ -96,5 +104,6 @@ public static class ShellConfig
         StallTimeoutSecondsKey.Value = StallTimeoutSecondsKey.DefaultValue;
         MaxBundleBytesKey.Value = MaxBundleBytesKey.DefaultValue;
         MaxListBytesKey.Value = MaxListBytesKey.DefaultValue;
+        RimLightShaderKey.Value = RimLightShaderKey.DefaultValue;
     }
 }

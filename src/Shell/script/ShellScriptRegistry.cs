@@ -24,6 +24,7 @@ public static class ShellScriptRegistry
         UiRegistry.Register(r);
         EngineKindsRegistry.Register(r);
         SceneToolsRegistry.Register(r);
+        EffectsRegistry.Register(r);
         SoundRegistry.Register(r);
         WebSocketRegistry.Register(r);
         ListsRegistry.Register(r);

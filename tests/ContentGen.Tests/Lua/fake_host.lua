@@ -19,7 +19,11 @@ local layouts = {
     objects = { "MusicToggle", "SoundToggle", "MusicSlider", "SoundSlider", "CloseButton" },
   },
   ["UI/tabs.prefab"] = { labels = {}, objects = { "Bar" } },
+  ["UI/role_preview.prefab"] = { labels = { "Name", "Hint" }, objects = { "Panel", "View" } },
 }
+
+-- Scene templates: objects found by path, each with the components a script asks for, recording what is done to them.
+local scenes = { ["Role/role_stage.prefab"] = true, ["Role/Models/hero.glb"] = true }
 
 -- A toggle list that makes plain items with a "Label" child and reports selections as the host's does.
 local function newToggleList()
@@ -44,23 +48,49 @@ end
 
 fake.cache = {}
 for path in pairs(layouts) do fake.cache[path] = { template = path } end
+for path in pairs(scenes) do fake.cache[path] = { template = path } end
+fake.calls = {}
+local function call(what) fake.calls[#fake.calls + 1] = what end
 
 local function newObject(name)
   return {
     Name = name, IsAlive = true,
     components = {
       InputField = { Text = "" }, Button = { Interactable = true }, Toggle = { IsOn = false }, Slider = { Value = 0 },
-      MyListToggle = newToggleList(),
+      MyListToggle = newToggleList(), TextureImage = {},
     },
     GetComponent = function(self, typeName)
       if typeName == "InputField" and fake.inputFails then error("GetComponent: no input field") end
       return self.components[typeName]
     end,
     Destroy = function(self) self.IsAlive = false end,
+    SetParent = function() end,
   }
 end
 
+local function sceneObject(name)
+  local obj = newObject(name)
+  obj.children = {}
+  obj.Transform = { Position = { x = 0, y = 0, z = 0 }, LookAt = function() call("LookAt " .. name) end }
+  obj.Find = function(self, path)
+    self.children[path] = self.children[path] or sceneObject(path)
+    return self.children[path]
+  end
+  obj.SetActive = function(_, on) call("SetActive " .. name .. " " .. tostring(on)) end
+  obj.components = {
+    MyObj = { ChangeRimColor = function(_, seconds) call("ChangeRimColor " .. seconds) end },
+    ClipPlayer = { Play = function(_, clip) call("Play " .. clip) end, Stop = function() call("Stop") end },
+    SkinnedMeshRenderer = {}, Camera = {}, TextureImage = {},
+  }
+  return obj
+end
+
 local function instantiate(asset)
+  if scenes[asset.template] then
+    local obj = sceneObject(asset.template)
+    fake.opened[asset.template] = obj
+    return obj
+  end
   local layout = layouts[asset.template]
   local root = newObject(asset.template)
   local labels, objects = {}, {}
@@ -110,6 +140,10 @@ host = {
   },
   ResMgr = { Instance = { GetAssetCache = function(_, path) return fake.cache[path] end } },
   Object = { Instantiate = instantiate },
+  Vector3 = { new = function(x, y, z) return { x = x, y = y, z = z } end },
+  RenderTexture = { new = function(w, h) return { Width = w, Height = h } end },
+  AnimationMgr = { PlayAniCallBack = function(_, clip, fn) call("PlayAniCallBack " .. clip); fake.aniCallback = fn end },
+  MyParticle = { PlayEffectObj = function(go, _, fn) call("PlayEffectObj " .. go.Name); fake.particleCallback = fn end },
   Tools = {
     getPrefsValue = function(key, default) return fake.prefs[key] or default end,
     AddEventListner = function(obj) obj.relay = obj.relay or {}; return obj.relay end,
@@ -138,6 +172,11 @@ function fake.socketOpen() fake.socket.connects[#fake.socket.connects].ok() end
 function fake.socketSays(text) fake.socket.connects[#fake.socket.connects].recv(text) end
 function fake.socketCloses(reason) fake.socket.connects[#fake.socket.connects].err(reason) end
 function fake.result() return fake.opened["UI/result.prefab"] end
+function fake.preview() return fake.opened["UI/role_preview.prefab"] end
+function fake.called(what)
+  for _, c in ipairs(fake.calls) do if c == what then return true end end
+  return false
+end
 function fake.tabs() return fake.opened["UI/tabs.prefab"].objects.Bar.components.MyListToggle end
 function fake.lastRequest() return fake.requests[#fake.requests] end
 function fake.errors()
