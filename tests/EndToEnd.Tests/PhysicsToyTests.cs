@@ -64,13 +64,13 @@ public sealed class PhysicsToyTests
         Assert.True(token.Transform.LocalScale.X > 1.1f, "the pressed token is lifted");
         for (int i = 1; i <= 10; i++)
         {
-            run.Input.MovePointer(press.X - 20 * i, press.Y - 10 * i);
+            run.Input.MovePointer(press.X - 20 * i, press.Y + 10 * i);
             run.Step();
         }
         run.Input.Release();
         run.Step(2);
         var end = token.UiRect.WorldRect.Center;
-        Assert.True(Vector2.Distance(end, start + new Vector2(-200, 100)) < 2, $"the token ended at {end}, from {start}");
+        Assert.True(Vector2.Distance(end, start + new Vector2(-200, -100)) < 2, $"the token ended at {end}, from {start}");
         Assert.Equal(1f, token.Transform.LocalScale.X);
         Assert.StartsWith("Moved ", run.Text("DragToken/Token/Caption"), StringComparison.Ordinal);
         Assert.Empty(run.Errors);
