@@ -34,8 +34,15 @@ public sealed class PhysicsToyTests
         Assert.True(body.Velocity.Y > 450, $"the coin moves at {body.Velocity}");
         run.Input.Release();
 
+        // While coins are queued the Drop button is greyed and off; it comes back once the last one has dropped.
+        var drop = run.Find("PhysicsToy/DropButton")!;
+        Assert.False(drop.GetComponent<Button>()!.Interactable);
+        Assert.Equal("GameShell/UIGrey", drop.GetComponent<Image>()!.Material?.ShaderName);
+
         // Twenty-four coins drop by themselves; the cups' triggers count each coin that lands once.
         run.Step(60 * 14);
+        Assert.True(drop.GetComponent<Button>()!.Interactable);
+        Assert.Null(drop.GetComponent<Image>()!.Material);
         var text = run.Text(Score);
         var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         int points = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);

@@ -11,6 +11,7 @@ local DROP_EVERY = 0.45
 local AUTO_DROPS = 24
 local LIFETIME = 14
 local SCORED_STAY = 1.2
+local GREY_MATERIAL = "UI/Materials/grey.mat.json"
 
 local view = nil
 
@@ -56,6 +57,15 @@ local function nudgeIfStuck(coin, state, t)
   end
 end
 
+-- While coins are still queued, "Drop 5" is greyed and off: it adds coins once the board has taken the last ones.
+local function showDropState()
+  local busy = view.queued > 0
+  if busy == view.dropBusy then return end
+  view.dropBusy = busy
+  host.Tools.changeImageGray(view.dropButton, busy)
+  host.Tools.setButtonDisable(view.dropButton, busy)
+end
+
 local function step()
   if view == nil then return end
   local t = now()
@@ -72,6 +82,7 @@ local function step()
       ui.close(coin)
     end
   end
+  showDropState()
 end
 
 local function watchCup(catch, value)
@@ -94,9 +105,12 @@ function M.open()
     score = panel:findUILable("Score"),
     points = 0, landed = 0, dropped = 0, live = {},
     queued = AUTO_DROPS, nextDrop = now(),
+    dropButton = panel:findGameObj("DropButton"),
   }
+  local res = host.ResMgr.Instance
+  if res.imaGrayMaterial == nil then res.imaGrayMaterial = res:GetAssetCache(GREY_MATERIAL, "Material") end
   for i, value in ipairs(CUP_VALUES) do watchCup(panel:findGameObj("Catch" .. (i - 1)), value) end
-  ui.onClick(panel:findGameObj("DropButton"), "physics_toy.drop", function()
+  ui.onClick(view.dropButton, "physics_toy.drop", function()
     ui.playSound("Sound/click.wav")
     view.queued = view.queued + 5
   end)
