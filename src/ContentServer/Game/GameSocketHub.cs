@@ -58,7 +58,7 @@ internal sealed class GameSocketHub(LobbyLimits limits, TimeProvider time, ILogg
             {
                 if (!rate.Allow())
                 {
-                    await client.CloseAsync(WebSocketCloseStatus.PolicyViolation, $"more than {limits.MaxMessagesPerSecond} messages a second");
+                    await CloseAndDrainAsync(client, WebSocketCloseStatus.PolicyViolation, $"more than {limits.MaxMessagesPerSecond} messages a second");
                     break;
                 }
                 Say(Json(new ChatLine("chat", client.Name, message)));
@@ -156,12 +156,12 @@ internal sealed class GameSocketHub(LobbyLimits limits, TimeProvider time, ILogg
             }
             if (message.Length + result.Count > limits.MaxMessageBytes)
             {
-                await client.CloseAsync(WebSocketCloseStatus.MessageTooBig, $"messages are limited to {limits.MaxMessageBytes} bytes");
+                await CloseAndDrainAsync(client, WebSocketCloseStatus.MessageTooBig, $"messages are limited to {limits.MaxMessageBytes} bytes");
                 return null;
             }
             message.Write(buffer, 0, result.Count);
             if (!result.EndOfMessage) continue;
-            if (result.MessageType == WebSocketMessageType.Text) return DecodeOrNull(message) ?? await RejectInvalidText(client);
+            if (result.MessageType == WebSocketMessageType.Text) return DecodeOrNull(message) ?? await RejectInvalidTextAsync(client);
             message.SetLength(0); // binary messages are not part of the game protocol
         }
     }
@@ -178,11 +178,35 @@ internal sealed class GameSocketHub(LobbyLimits limits, TimeProvider time, ILogg
         }
     }
 
-    private static async Task<string?> RejectInvalidText(Client client)
+    private async Task<string?> RejectInvalidTextAsync(Client client)
     {
-        await client.CloseAsync(WebSocketCloseStatus.InvalidPayloadData, "text message is not valid UTF-8");
+        await CloseAndDrainAsync(client, WebSocketCloseStatus.InvalidPayloadData, "text message is not valid UTF-8");
         return null;
     }
+
+    /// <summary>
+    /// Sends the close and reads on, discarding, until the client answers it (bounded by the idle time-out): a client
+    /// still sending, such as one in the middle of an oversized message, then reads the close code instead of meeting
+    /// a connection cut under its send.
+    /// </summary>
+    private async Task CloseAndDrainAsync(Client client, WebSocketCloseStatus status, string reason)
+    {
+        await client.CloseAsync(status, reason);
+        var discard = new byte[16 * 1024];
+        using var deadline = new CancellationTokenSource(DrainTimeout, time);
+        try
+        {
+            while (client.Socket.State == WebSocketState.CloseSent)
+                if ((await client.Socket.ReceiveAsync(discard, deadline.Token)).MessageType == WebSocketMessageType.Close) break;
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+            // The client broke off or never answered: nothing more to wait for.
+        }
+    }
+
+    // How long a refused client gets to read the close and answer it.
+    private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(10);
 
     private sealed record ChatLine(string Type, string From, string Text);
 
