@@ -952,6 +952,7 @@ function host.GameUtility.SafeCopyFile(fromFile, toFile) end
 host.Graphic = {}
 
 ---@class host.HttpMgr : host.Behaviour
+---@field responseCode integer read-only
 host.HttpMgr = {}
 
 ---@return host.HttpMgr

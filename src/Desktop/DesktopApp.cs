@@ -21,7 +21,7 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
     /// </summary>
     public bool UsesJitProfile { get; init; }
 
-    /// <summary>Asks the frame loop to stop after the current frame (Ctrl+C).</summary>
+    /// <summary>Asks the frame loop to stop after the current frame (Ctrl+C, SIGTERM); any thread.</summary>
     public void RequestStop() => _stopRequested = true;
 
     public int Run()
@@ -31,6 +31,7 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         using var logFile = Log.AddFileSink();
         Log.Info($"GameShell.Desktop: starting ({(options.Headless ? "headless" : "window")}); {AppPaths.Current}");
         foreach (var line in settings.Describe()) Log.Info("setting " + line);
+        ShellConfig.MaxBundleBytes = settings.MaxBundleMegabytes * 1024L * 1024;
         BootPrewarm.Start();
         // Both modes know the same shaders, so materials read the same defaults with or without a window.
         ShellConfig.RimLightShader = settings.RimLightShader;
@@ -67,23 +68,29 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
 
     private int RunWorld(IDesktopBackend backend)
     {
-        using var world = new World(new RealClock());
+        // A fixed step makes game time advance by the same amount each frame, however fast the frames run.
+        using var world = new World(options.FixedStep is { } fps ? new ManualClock(1.0 / fps) : new RealClock());
         world.ErrorReporter = static (ex, where) => Log.Error(where, ex);
         TemplateInstantiator.WarningSink = static w => Log.Warning(w);
         if (options.ScreenshotPath is { } target) PrepareScreenshot(target);
         DesktopScene.Install(world, backend);
         FrameStats stats;
+        double gameTime;
         try
         {
             DesktopScene.LoadLaunchScene(world, ProgramFolder.Resolve(settings.LaunchScene));
             if (settings.Diagnostics) DiagnosticsOverlay.Install(world, ProgramFolder.Resolve(DiagnosticsOverlay.TemplatePath));
             stats = RunFrames(world, backend);
+            gameTime = world.Time.Time;
         }
         finally
         {
             world.DestroyAll();
+            // Changes still being saved in the background go to disk before the program ends.
+            Settings.Current.Save();
         }
         Log.Info($"GameShell.Desktop: stopped after {stats.Summary()}");
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"GameShell.Desktop: game time {gameTime:F2} s"));
         return options.ScreenshotPath is { } shot ? CheckScreenshot(shot) : ExitOk;
     }
 
@@ -93,7 +100,8 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         var clock = Stopwatch.StartNew();
         double last = 0;
         long frame = 0;
-        while (!_stopRequested && !backend.Renderer.ShouldClose && (options.Frames is not { } limit || frame < limit))
+        while (!_stopRequested && !backend.Renderer.ShouldClose && (options.Frames is not { } limit || frame < limit)
+            && (options.Seconds is not { } seconds || clock.Elapsed.TotalSeconds < seconds))
         {
             if (options.ScreenshotPath is { } shot && frame == options.Frames - 1)
                 backend.Renderer.RequestScreenshot(Path.GetFullPath(shot));

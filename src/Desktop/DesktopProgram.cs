@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 using GameShell.Engine.Platform;
 
 namespace GameShell.Desktop;
@@ -6,7 +8,7 @@ namespace GameShell.Desktop;
 internal static class DesktopProgram
 {
     /// <returns>0 after a clean run, 1 when the run failed, 2 for a bad command line or bad settings.</returns>
-    /// <param name="cancel">Stop cleanly on Ctrl+C (the real program; tests leave the console alone).</param>
+    /// <param name="cancel">Stop cleanly on Ctrl+C and SIGTERM (the real program; tests leave the signals alone).</param>
     /// <param name="jitProfile">Replay and record the start's JIT profile (the real program; tests leave the runtime alone).</param>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, bool cancel = false, bool jitProfile = false)
     {
@@ -31,19 +33,21 @@ internal static class DesktopProgram
             return DesktopApp.ExitUsage;
         }
         var app = new DesktopApp(options, settings) { UsesJitProfile = jitProfile };
-        ConsoleCancelEventHandler? onCancel = null;
-        if (cancel)
-        {
-            onCancel = (_, e) => { e.Cancel = true; app.RequestStop(); };
-            Console.CancelKeyPress += onCancel;
-        }
+        // Ctrl+C and SIGTERM end the run after the current frame: the scene is torn down, settings saved, exit code 0.
+        var signals = cancel
+            ? new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM }.Select(signal => PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                app.RequestStop();
+            })).ToList()
+            : [];
         try
         {
             return app.Run();
         }
         finally
         {
-            if (onCancel is not null) Console.CancelKeyPress -= onCancel;
+            foreach (var signal in signals) signal.Dispose();
         }
     }
 

@@ -26,26 +26,27 @@ public static class EmbeddedContentServer
     {
         // The server's URLs go into a context of this run, which the program's own context inherits.
         using var context = GameContext.Current.CreateChild().Enter();
-        var rest = WithoutContentOptions(args, out string? contentOption, out string? versionOption);
+        var rest = WithoutContentOptions(args);
         ShellSettings settings;
+        ProgramOptions options;
         try
         {
-            var options = ProgramOptions.Parse(rest);
-            if (options.Help) return program(rest);
+            options = ProgramOptions.Parse(args);
+            // Neither needs content: help and the script definitions are written without building or serving any.
+            if (options.Help || options.LuaDefinitionsPath is not null) return program(rest);
             settings = ShellSettings.Load(ProgramFolder.Resolve(ShellSettings.FileName), options.SettingArgs);
         }
         catch (OptionsException)
         {
-            // The program reports its own command line and settings errors.
-            return program(rest);
+            // The program reports its own command line and settings errors (the content options included).
+            return program([.. args]);
         }
+        string? contentOption = options.ContentFolder;
         ApplyServiceSettings(settings, ContentServerWebSocketUrl(settings.ContentServerUrl));
         if (settings.ContentServerUrl.Length > 0)
         {
             ShellConfig.ContentBaseUrl = settings.ContentServerUrl;
-            ShellConfig.GateUrl = settings.VersionGateUrl.Length > 0
-                ? settings.VersionGateUrl
-                : settings.ContentServerUrl.TrimEnd('/') + ContentServerHost.GatePath;
+            ShellConfig.GateUrl = settings.VersionGateUrl.Length > 0 ? settings.VersionGateUrl : ShellSettings.GateUrlOf(settings.ContentServerUrl);
             return program(rest);
         }
         var paths = AppPaths.CreateDefault(settings.PersistentDataFolder.Length == 0 ? null : Path.GetFullPath(settings.PersistentDataFolder), streamingAssetsPath);
@@ -59,7 +60,7 @@ public static class EmbeddedContentServer
         try
         {
             content = Path.GetFullPath(content);
-            string served = PrepareBuilds(content, paths, ServedVersion(content, versionOption));
+            string served = PrepareBuilds(content, paths, options.ContentVersion ?? ContentVersions.Latest(content));
             server = ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = served }).GetAwaiter().GetResult();
         }
         catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
@@ -190,30 +191,15 @@ public static class EmbeddedContentServer
         return null;
     }
 
-    private static string[] WithoutContentOptions(IReadOnlyList<string> args, out string? content, out string? version)
+    // The program reads the same command line; the content options are the server's alone.
+    private static string[] WithoutContentOptions(IReadOnlyList<string> args)
     {
-        content = null;
-        version = null;
         var rest = new List<string>(args.Count);
         for (int i = 0; i < args.Count; i++)
         {
-            if (args[i] == ContentOption && i + 1 < args.Count) content = args[++i];
-            else if (args[i].StartsWith(ContentOption + "=", StringComparison.Ordinal)) content = args[i][(ContentOption.Length + 1)..];
-            else if (args[i] == ContentVersionOption && i + 1 < args.Count) version = args[++i];
-            else if (args[i].StartsWith(ContentVersionOption + "=", StringComparison.Ordinal)) version = args[i][(ContentVersionOption.Length + 1)..];
-            else rest.Add(args[i]);
+            if ((args[i] == ContentOption || args[i] == ContentVersionOption) && i + 1 < args.Count) i++;
+            else if (!args[i].StartsWith(ContentOption + "=", StringComparison.Ordinal) && !args[i].StartsWith(ContentVersionOption + "=", StringComparison.Ordinal)) rest.Add(args[i]);
         }
         return rest.ToArray();
-    }
-
-    /// <summary>The version to serve: the option's number, else the content folder's latest.</summary>
-    /// <exception cref="ArgumentException">The option is not a version the content folder holds.</exception>
-    private static int ServedVersion(string content, string? option)
-    {
-        int latest = ContentVersions.Latest(content);
-        if (option is null) return latest;
-        if (!int.TryParse(option, NumberStyles.None, CultureInfo.InvariantCulture, out int version) || version < 1 || version > latest)
-            throw new ArgumentException($"{ContentVersionOption} {option}: {content} holds versions 1 to {latest}");
-        return version;
     }
 }

@@ -1,110 +1,222 @@
-using System.Globalization;
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using GameShell.ContentGen;
 
 namespace GameShell.Desktop;
 
 /// <summary>
-/// The program's own switches. Every other argument is a setting override ("--Key=value" or "--Key value",
-/// <see cref="ShellSettings.Keys"/>), handed to the configuration after the settings file and the environment.
+/// The program's own options, parsed by System.CommandLine. Every other "--Key=value" (or "--Key value") argument is a
+/// setting override (<see cref="ShellSettings.Keys"/>), handed to the configuration after the settings file and the
+/// environment. Everything is checked here, before any window opens.
 /// </summary>
+/// <remarks>
+/// Adding an option is one line in the list below (its name, value type, help text and checks); read it with
+/// <see cref="Get{T}"/>.
+/// </remarks>
 public sealed class ProgramOptions
 {
-    public const string Usage = """
-        Usage: GameShell.Desktop [options] [--Setting=value ...]
+    private static readonly List<Option> All = [];
 
-        Options:
-          --headless           run without a window: no drawing, no sound, frames as fast as they go
-          --frames N           stop after N frames (N >= 1)
-          --screenshot PATH    write the last frame to a PNG file (needs a window and --frames)
-          --data-dir DIR       persistent data folder (settings, log, downloaded bundles)
-          --lua-definitions PATH  write the Lua editor definitions of the script API to PATH and exit
-          --content DIR        content folder the embedded server builds and serves (default: content/)
-          --content-version N  version of that folder to serve (default: its latest, see content/Versions)
-          --diagnostics        show the frame rate and the debug panel (the Diagnostics setting)
-          --help               show this text
+    public static readonly Option<bool> HeadlessOption = Add(new Option<bool>("--headless") { Description = "run without a window: no drawing, no sound, frames as fast as they go" });
+    public static readonly Option<int?> FramesOption = Add(AtLeastOne(new Option<int?>("--frames") { Description = "stop after N frames", HelpName = "N" }));
+    public static readonly Option<double?> SecondsOption = Add(Positive(new Option<double?>("--seconds") { Description = "stop after S seconds of wall time (the stop to use for scripted runs)", HelpName = "S" }));
+    public static readonly Option<int?> FixedStepOption = Add(AtLeastOne(new Option<int?>("--fixed-step") { Description = "each frame advances game time by 1/N s, as fast as the machine goes (default: the real clock)", HelpName = "N" }));
+    public static readonly Option<string?> ScreenshotOption = Add(new Option<string?>("--screenshot") { Description = "write the last frame to a PNG file (needs a window and --frames)", HelpName = "PATH" });
+    public static readonly Option<string?> DataDirOption = Add(UsableFolder(new Option<string?>("--data-dir") { Description = "persistent data folder (settings, log, downloaded bundles)", HelpName = "DIR" }));
+    public static readonly Option<string?> LuaDefinitionsOption = Add(new Option<string?>("--lua-definitions") { Description = "write the Lua editor definitions of the script API to PATH and exit", HelpName = "PATH" });
+    public static readonly Option<string?> ContentOption = Add(ExistingContent(new Option<string?>(EmbeddedContentServer.ContentOption) { Description = "content folder the embedded server builds and serves (default: content/)", HelpName = "DIR" }));
+    public static readonly Option<int?> ContentVersionOption = Add(AtLeastOne(new Option<int?>(EmbeddedContentServer.ContentVersionOption) { Description = "version of that folder to serve (default: its latest, see content/Versions)", HelpName = "N" }));
+    public static readonly Option<bool> DiagnosticsOption = Add(new Option<bool>("--diagnostics") { Description = "show the frame rate (bottom left) and the debug panel, as a build made for testing does (the Diagnostics setting)" });
 
-        Settings come from shellsettings.json beside the program, then environment variables
-        GAMESHELL_<Key> (nested keys with "__", e.g. GAMESHELL_Window__Width), then the command line
-        (--Window:Width=1024). Keys:
-        """;
+    private readonly ParseResult _result;
 
-    public bool Headless { get; private init; }
+    private ProgramOptions(ParseResult result, IReadOnlyList<string> settingArgs)
+    {
+        _result = result;
+        SettingArgs = settingArgs;
+    }
 
-    /// <summary>Frames to run before stopping; null runs until the window closes.</summary>
-    public int? Frames { get; private init; }
+    public T? Get<T>(Option<T> option) => _result.GetValue(option);
 
-    public string? ScreenshotPath { get; private init; }
+    public bool Headless => Get(HeadlessOption);
 
-    public string? DataDir { get; private init; }
+    /// <summary>Frames to run before stopping; null runs until the window closes (or <see cref="Seconds"/>).</summary>
+    public int? Frames => Get(FramesOption);
+
+    /// <summary>Wall-time seconds to run before stopping; null for no limit.</summary>
+    public double? Seconds => Get(SecondsOption);
+
+    /// <summary>Frames per second of game time for a fixed-step clock; null for the real clock.</summary>
+    public int? FixedStep => Get(FixedStepOption);
+
+    public string? ScreenshotPath => Get(ScreenshotOption);
+
+    public string? DataDir => Get(DataDirOption);
 
     public bool Help { get; private init; }
 
     /// <summary>Where to write the scripts' editor definition file; the program exits after writing it.</summary>
-    public string? LuaDefinitionsPath { get; private init; }
+    public string? LuaDefinitionsPath => Get(LuaDefinitionsOption);
+
+    /// <summary>The content folder given on the command line; null for the default.</summary>
+    public string? ContentFolder => Get(ContentOption);
+
+    public int? ContentVersion => Get(ContentVersionOption);
 
     /// <summary>The setting overrides, in the "--Key=value" form the configuration reads.</summary>
-    public IReadOnlyList<string> SettingArgs { get; private init; } = [];
+    public IReadOnlyList<string> SettingArgs { get; }
 
-    public static string HelpText => Usage + Environment.NewLine + string.Join(Environment.NewLine, ShellSettings.Keys.Select(k => "  " + k)) + Environment.NewLine;
+    /// <summary>Generated from the options, with the setting keys after them.</summary>
+    public static string HelpText
+    {
+        get
+        {
+            var output = new StringWriter();
+            CreateCommand().Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return output.ToString();
+        }
+    }
 
-    /// <exception cref="OptionsException">An unknown option, a missing or bad value, or options that do not go together.</exception>
+    /// <exception cref="OptionsException">An unknown option, a missing or bad value, or options that do not go together; the message names the option.</exception>
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
-        bool headless = false, help = false;
-        int? frames = null;
-        string? screenshot = null, dataDir = null, luaDefinitions = null;
-        var settingArgs = new List<string>();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string arg = args[i];
-            switch (arg)
-            {
-                case "--headless": headless = true; break;
-                case "--diagnostics": settingArgs.Add("--Diagnostics=true"); break;
-                case "--help" or "-h" or "-?": help = true; break;
-                case "--frames": frames = ParseFrames(Value(args, ref i)); break;
-                case "--screenshot": screenshot = Value(args, ref i); break;
-                case "--data-dir": dataDir = Value(args, ref i); break;
-                case "--lua-definitions": luaDefinitions = Value(args, ref i); break;
-                default: settingArgs.Add(SettingArg(args, ref i)); break;
-            }
-        }
+        var command = CreateCommand();
+        var result = command.Parse(args.ToArray());
+        bool help = result.Action is HelpAction;
+        if (result.Errors.Count > 0 && !help) throw new OptionsException(string.Join("; ", result.Errors.Select(e => e.Message)));
+        var settingArgs = SettingArgsOf(result.UnmatchedTokens);
+        // The switch is the setting of the same name, as the configuration reads it.
+        if (result.GetValue(DiagnosticsOption)) settingArgs.Add("--Diagnostics=true");
         // The folder option outranks a PersistentDataFolder given as a setting: it comes last.
-        if (dataDir is not null) settingArgs.Add("--PersistentDataFolder=" + dataDir);
-        if (screenshot is not null && headless)
+        if (result.GetValue(DataDirOption) is { } dataDir) settingArgs.Add("--PersistentDataFolder=" + dataDir);
+        var options = new ProgramOptions(result, settingArgs) { Help = help };
+        if (!help) options.Check();
+        return options;
+    }
+
+    private static RootCommand CreateCommand()
+    {
+        var command = new RootCommand(Description) { TreatUnmatchedTokensAsErrors = false };
+        foreach (var option in All) command.Options.Add(option);
+        return command;
+    }
+
+    private static string Description => """
+        The GameShell desktop program: opens the window, boots the game (hot update included) and runs it.
+
+        Settings come from shellsettings.json beside the program, then environment variables
+        GAMESHELL_<Key> (nested keys with "__", e.g. GAMESHELL_Window__Width), then the command line
+        (--Window:Width=1024). Keys:
+        """ + Environment.NewLine + string.Join(Environment.NewLine, ShellSettings.Keys.Select(k => "  " + k)) + Environment.NewLine + """
+
+        Exit codes: 0 clean run (also when stopped by Ctrl+C or SIGTERM), 1 run failed, 2 bad command line or settings.
+        """;
+
+    private void Check()
+    {
+        if (ScreenshotPath is not null && Headless)
             throw new OptionsException("--screenshot needs a window: in --headless mode nothing is drawn, so there is no picture to save");
-        if (screenshot is not null && frames is null)
+        if (ScreenshotPath is not null && Frames is null)
             throw new OptionsException("--screenshot needs --frames N: the screenshot is taken at the last frame");
-        return new ProgramOptions
+        if (ContentVersion is { } version)
         {
-            Headless = headless, Help = help, Frames = frames, ScreenshotPath = screenshot, DataDir = dataDir, SettingArgs = settingArgs,
-            LuaDefinitionsPath = luaDefinitions,
-        };
+            string content = ContentFolder ?? EmbeddedContentServer.FindContentFolder()
+                ?? throw new OptionsException($"{EmbeddedContentServer.ContentVersionOption}: no content folder was found; give one with {EmbeddedContentServer.ContentOption} DIR");
+            int latest = ContentVersions.Latest(content);
+            if (version > latest)
+                throw new OptionsException($"{EmbeddedContentServer.ContentVersionOption} {version}: {Path.GetFullPath(content)} holds versions 1 to {latest}");
+        }
     }
 
-    private static string Value(IReadOnlyList<string> args, ref int i)
+    private static T Add<T>(T option) where T : Option
     {
-        string option = args[i];
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new OptionsException($"{option} needs a value");
-        return args[++i];
+        // "--data-dir --headless" forgot the folder: an option's name is never taken as a value.
+        if (option is Option<string?> text)
+            text.Validators.Add(r =>
+            {
+                if (ValueOf<string?>(r) is { } value && value.StartsWith("--", StringComparison.Ordinal)) r.AddError($"{text.Name} needs a value ('{value}' is an option)");
+            });
+        All.Add(option);
+        return option;
     }
 
-    private static int ParseFrames(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
-            ? n
-            : throw new OptionsException($"--frames: '{text}' is not a whole number of at least 1");
-
-    /// <summary>Reads "--Key=value" or "--Key value" for a known setting and returns it as "--Key=value".</summary>
-    private static string SettingArg(IReadOnlyList<string> args, ref int i)
+    // The value, or the default when it did not parse (that error is reported on its own).
+    private static T? ValueOf<T>(OptionResult result)
     {
-        string arg = args[i];
-        if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
-            throw new OptionsException($"unexpected argument '{arg}' (see --help)");
-        int eq = arg.IndexOf('=', StringComparison.Ordinal);
-        string key = eq < 0 ? arg[2..] : arg[2..eq];
-        if (!ShellSettings.IsKnownKey(key))
-            throw new OptionsException($"unknown option '{arg[..(eq < 0 ? arg.Length : eq)]}' (see --help)");
-        string value = eq >= 0 ? arg[(eq + 1)..] : i + 1 < args.Count ? args[++i] : throw new OptionsException($"--{key} needs a value");
-        return $"--{key}={value}";
+        try
+        {
+            return result.GetValueOrDefault<T>();
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
+    }
+
+    private static Option<int?> AtLeastOne(Option<int?> option)
+    {
+        option.Validators.Add(r =>
+        {
+            if (ValueOf<int?>(r) is < 1 and var n) r.AddError($"{option.Name}: '{n}' is not a whole number of at least 1");
+        });
+        return option;
+    }
+
+    private static Option<double?> Positive(Option<double?> option)
+    {
+        option.Validators.Add(r =>
+        {
+            if (ValueOf<double?>(r) is { } s && !(s > 0)) r.AddError($"{option.Name}: '{s}' is not a number of seconds above 0");
+        });
+        return option;
+    }
+
+    // The folder is made now, so a folder that cannot exist is refused before anything starts.
+    private static Option<string?> UsableFolder(Option<string?> option)
+    {
+        option.Validators.Add(r =>
+        {
+            if (ValueOf<string?>(r) is not { } path || path.StartsWith("--", StringComparison.Ordinal)) return;
+            try
+            {
+                Directory.CreateDirectory(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                r.AddError($"{option.Name} {path}: the folder cannot be made or used: {ex.Message}");
+            }
+        });
+        return option;
+    }
+
+    private static Option<string?> ExistingContent(Option<string?> option)
+    {
+        option.Validators.Add(r =>
+        {
+            if (ValueOf<string?>(r) is not { } path) return;
+            if (!Directory.Exists(path)) r.AddError($"{option.Name} {path}: no such folder");
+            else if (!Directory.Exists(Path.Combine(path, "AssetsPackage"))) r.AddError($"{option.Name} {path}: not a content folder (it has no AssetsPackage folder)");
+        });
+        return option;
+    }
+
+    /// <summary>Reads "--Key=value" or "--Key value" for known settings and returns them as "--Key=value".</summary>
+    private static List<string> SettingArgsOf(IReadOnlyList<string> tokens)
+    {
+        var settingArgs = new List<string>();
+        for (int i = 0; i < tokens.Count; i++)
+        {
+            string arg = tokens[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                throw new OptionsException($"unexpected argument '{arg}' (see --help)");
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            string key = eq < 0 ? arg[2..] : arg[2..eq];
+            if (!ShellSettings.IsKnownKey(key))
+                throw new OptionsException($"unknown option '{arg[..(eq < 0 ? arg.Length : eq)]}' (see --help)");
+            string value = eq >= 0 ? arg[(eq + 1)..] : i + 1 < tokens.Count ? tokens[++i] : throw new OptionsException($"--{key} needs a value");
+            settingArgs.Add($"--{key}={value}");
+        }
+        return settingArgs;
     }
 }

@@ -16,7 +16,7 @@ public sealed class ShellSettings
     public static readonly IReadOnlyList<string> Keys =
     [
         "ContentServerUrl", "VersionGateUrl", "WebSocketUrl", "DownloadUrl", "ScriptKey", "RimLightShader",
-        "PersistentDataFolder", "FontPaths", "LaunchScene", "Diagnostics",
+        "PersistentDataFolder", "FontPaths", "LaunchScene", "MaxBundleMegabytes", "Diagnostics",
         "Window:Width", "Window:Height", "Window:Title", "Window:VSync", "Window:TargetFps",
     ];
 
@@ -51,6 +51,9 @@ public sealed class ShellSettings
     public bool Diagnostics { get; init; }
 
     public WindowSettings Window { get; init; } = new();
+
+    /// <summary>A downloaded bundle larger than this many megabytes fails its download.</summary>
+    public int MaxBundleMegabytes { get; init; } = (int)(ShellConfig.DefaultMaxBundleBytes / (1024 * 1024));
 
     public static bool IsKnownKey(string key)
     {
@@ -96,6 +99,7 @@ public sealed class ShellSettings
             PersistentDataFolder = Text(config, "PersistentDataFolder", ""),
             FontPaths = FontPathsOf(config.GetSection("FontPaths")),
             LaunchScene = Text(config, "LaunchScene", "Content/launch.scene.json"),
+            MaxBundleMegabytes = Int(config, "MaxBundleMegabytes", (int)(ShellConfig.DefaultMaxBundleBytes / (1024 * 1024)), min: 1),
             Diagnostics = Bool(config, "Diagnostics", false),
             Window = new WindowSettings
             {
@@ -113,19 +117,25 @@ public sealed class ShellSettings
     public IEnumerable<string> Describe()
     {
         static string Or(string value, string empty) => value.Length == 0 ? empty : value;
+        // What an empty URL stands for depends on whether the content server is the embedded one.
+        bool embedded = ContentServerUrl.Length == 0;
         yield return $"ContentServerUrl = {Or(ContentServerUrl, "(embedded server)")}";
-        yield return $"VersionGateUrl = {Or(VersionGateUrl, "(embedded server)")}";
-        yield return $"WebSocketUrl = {Or(WebSocketUrl, "(embedded server)")}";
-        yield return $"DownloadUrl = {Or(DownloadUrl, "(embedded server)")}";
+        yield return $"VersionGateUrl = {Or(VersionGateUrl, embedded ? "(embedded server)" : GateUrlOf(ContentServerUrl) + " (from ContentServerUrl)")}";
+        yield return $"WebSocketUrl = {Or(WebSocketUrl, embedded ? "(embedded server)" : EmbeddedContentServer.ContentServerWebSocketUrl(ContentServerUrl) + " (from ContentServerUrl)")}";
+        yield return $"DownloadUrl = {Or(DownloadUrl, embedded ? "(embedded server)" : "(not set)")}";
         yield return $"ScriptKey = {(ScriptKey.Length == 0 ? "(not set)" : "(set)")}";
         yield return $"RimLightShader = {RimLightShader}";
         yield return $"PersistentDataFolder = {Or(PersistentDataFolder, "(platform default)")}";
         yield return $"FontPaths = {(FontPaths.Count == 0 ? "(system fonts)" : string.Join("; ", FontPaths))}";
         yield return $"LaunchScene = {LaunchScene}";
+        yield return string.Create(CultureInfo.InvariantCulture, $"MaxBundleMegabytes = {MaxBundleMegabytes}");
         yield return $"Diagnostics = {(Diagnostics ? "on" : "off")}";
         yield return string.Create(CultureInfo.InvariantCulture,
             $"Window = {Window.Width}x{Window.Height} \"{Window.Title}\", vsync {(Window.VSync ? "on" : "off")}, target {Window.TargetFps} fps");
     }
+
+    /// <summary>The version gate of a content server given without its own gate URL.</summary>
+    public static string GateUrlOf(string contentServerUrl) => contentServerUrl.TrimEnd('/') + GameShell.ContentServer.ContentServerHost.GatePath;
 
     /// <summary>Never shows the script key.</summary>
     public override string ToString() => string.Join(", ", Describe());
@@ -162,12 +172,13 @@ public sealed class ShellSettings
         return entries.ToArray();
     }
 
-    private static int Int(IConfigurationSection section, string key, int fallback, int min)
+    private static int Int(IConfiguration section, string key, int fallback, int min)
     {
         string? text = section[key];
         if (text is null) return fallback;
+        string name = section is IConfigurationSection { Path: var path } ? path + ":" + key : key;
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
-            throw new OptionsException($"setting {section.Path}:{key}: '{text}' is not a whole number of at least {min}");
+            throw new OptionsException($"setting {name}: '{text}' is not a whole number of at least {min}");
         return value;
     }
 

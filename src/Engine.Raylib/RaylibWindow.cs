@@ -56,7 +56,9 @@ public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("raylib window: cannot open a window (is a display available? DISPLAY is " + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         RL.SetTargetFPS(options.TargetFps);
-        return s_open = new RaylibWindow(options, new BackendLog(options.Warning)) { _targetFps = options.TargetFps };
+        var log = new BackendLog(options.Warning);
+        if (!X11ButtonTap.Install()) log.WarnOnce("button-tap", "input: " + X11ButtonTap.OffReason + "; a click whose press and release come within one frame may be lost");
+        return s_open = new RaylibWindow(options, log) { _targetFps = options.TargetFps };
     }
 
     private int _targetFps;

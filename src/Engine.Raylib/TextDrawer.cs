@@ -37,6 +37,7 @@ internal sealed class TextDrawer
             if (snap) y = MathF.Round(y);
             foreach (var rune in text.Text.AsSpan(line.Start, line.Length).EnumerateRunes())
                 x += DrawGlyph(sized, rune, x, y, scale, text.Size, tint);
+            if (line.Ellipsis) DrawGlyph(sized, new Rune(TextLayout.EllipsisChar), x, y, scale, text.Size, tint);
         }
     }
 

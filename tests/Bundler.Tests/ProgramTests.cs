@@ -13,23 +13,39 @@ public class ProgramTests : IDisposable
     [Fact]
     public void HelpPrintsUsage()
     {
-        Assert.Equal(0, Run("--help"));
-        Assert.StartsWith("Usage: GameShell.Bundler build <contentDir> --out <dir> --version <n>", _out.ToString());
+        Assert.Equal(0, Run("build", "--help"));
+        foreach (string part in new[] { "build", "<contentDir>", "--out", "--version", "--platform", "--if-stale", "Exit codes" })
+            Assert.Contains(part, _out.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]
-    [InlineData(new[] { "pack", "c" }, "unknown command \"pack\"")]
-    [InlineData(new[] { "build", "c", "--version", "1" }, "--out is missing")]
-    [InlineData(new[] { "build", "c", "--out", "o" }, "--version is missing")]
-    [InlineData(new[] { "build", "c", "--out", "o", "--version", "x" }, "--version \"x\" is not a whole number")]
-    [InlineData(new[] { "build", "c", "--out", "o", "--version", "-1" }, "--version \"-1\" is not a whole number")]
-    [InlineData(new[] { "build", "c", "--out" }, "--out needs a value")]
-    [InlineData(new[] { "build", "c", "--fast" }, "unknown option --fast")]
-    [InlineData(new[] { "build", "--out", "o", "--version", "1" }, "the content folder is missing")]
+    [InlineData(new[] { "pack", "c" }, "'pack'")]
+    [InlineData(new[] { "build", "CONTENT", "--version", "1" }, "'--out' is required")]
+    [InlineData(new[] { "build", "CONTENT", "--out", "o" }, "'--version' is required")]
+    [InlineData(new[] { "build", "CONTENT", "--out", "o", "--version", "x" }, "'x' for option '--version'")]
+    [InlineData(new[] { "build", "CONTENT", "--out", "o", "--version", "-1" }, "--version")]
+    [InlineData(new[] { "build", "CONTENT", "--out" }, "'--out'")]
+    [InlineData(new[] { "build", "CONTENT", "--fast" }, "'--fast'")]
+    [InlineData(new[] { "build", "CONTENT", "--out", "o", "--version", "1", "--platform", "xbox" }, "'xbox'")]
+    [InlineData(new[] { "build", "/nonexistent/gameshell-content", "--out", "o", "--version", "1" }, "/nonexistent/gameshell-content")]
+    [InlineData(new[] { "build", "--out", "o", "--version", "1" }, "contentDir")]
     public void BadCommandLineExitsWithTwoAndSaysWhy(string[] args, string message)
     {
-        Assert.Equal(2, Run(args));
-        Assert.StartsWith($"error: {message}", _err.ToString());
+        Assert.Equal(2, Run(args.Select(a => a == "CONTENT" ? _content.Content : a).ToArray()));
+        Assert.StartsWith("error: ", _err.ToString(), StringComparison.Ordinal);
+        Assert.Contains(message, _err.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AFolderWithVersionsIsNotBuiltAsALaterVersionWithoutComposingIt()
+    {
+        _content.Write("Versions/2/AssetsPackage/UI/title.txt", "version 2");
+
+        Assert.Equal(2, Run("build", _content.Content, "--out", _content.Output(), "--version", "2", "-q"));
+        Assert.Contains("compose it first", _err.ToString(), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(_content.Output()) && Directory.EnumerateFileSystemEntries(_content.Output()).Any());
+        // Its version 1 is what the folder holds without composing.
+        Assert.Equal(0, Run("build", _content.Content, "--out", _content.Output(), "--version", "1", "-q"));
     }
 
     [Fact]

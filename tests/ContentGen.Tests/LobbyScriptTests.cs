@@ -28,10 +28,15 @@ public class LobbyScriptTests
     [InlineData("ok", """{"server":"S","online":1}""", "Server online, 1 player connected.")]
     [InlineData("ok", "<html>502</html>", "Server unreachable: the server sent an unreadable answer")]
     [InlineData("err", "Connection refused (127.0.0.1:5000)\n   at HttpClient.Send()", "Server unreachable: Connection refused (127.0.0.1:5000)")]
+    // A static content server (nginx without the game server behind it) answers the API with its 404 page.
+    [InlineData("ok 404", "<html>404 Not Found</html>", "Server unreachable: the game server is not available here: HTTP 404")]
+    [InlineData("ok 503", StatusBody, "Server unreachable: the game server answered with an error: HTTP 503")]
     public void TheStatusLineShowsTheServersAnswerOrWhyThereIsNone(string callback, string body, string expected)
     {
         using var lua = LuaSandbox.Started();
-        lua.Run($"fake.requests[1].{callback}([==[{body}]==])");
+        string[] parts = callback.Split(' ');
+        string status = parts.Length > 1 ? parts[1] : "200";
+        lua.Run($"fake.http.responseCode = {status}; fake.requests[1].{parts[0]}([==[{body}]==]); fake.http.responseCode = 0");
         Assert.Equal(expected, lua.Eval("fake.lobby().labels.Status.Text"));
     }
 

@@ -5,8 +5,10 @@ public class ProgramTests
     [Theory]
     [InlineData(new string[0], 2, "Usage:")]
     [InlineData(new[] { "--help" }, 0, "Usage:")]
-    [InlineData(new[] { "paint", "x" }, 2, "unexpected arguments")]
-    [InlineData(new[] { "compose", "x", "--version", "two", "--out", "y" }, 1, "not a whole number")]
+    [InlineData(new[] { "paint", "x" }, 2, "'paint'")]
+    [InlineData(new[] { "compose", "/tmp", "--version", "two", "--out", "y" }, 2, "'two' for option '--version'")]
+    [InlineData(new[] { "compose", "/tmp", "--out", "y" }, 2, "'--version' is required")]
+    [InlineData(new[] { "generate", "/nonexistent/gameshell-content" }, 2, "/nonexistent/gameshell-content")]
     public void TheCommandLineExplainsItselfAndRejectsWhatItDoesNotKnow(string[] args, int exitCode, string expected)
     {
         var (code, text) = Run(args);
@@ -32,8 +34,8 @@ public class ProgramTests
         Assert.Equal("-- v2", File.ReadAllText(output.Combine("out", "AssetsPackage", "Lua", "main.lua")));
 
         (code, text) = Run(["compose", dir.Path, "--version", "3", "--out", output.Combine("out")]);
-        Assert.Equal(1, code);
-        Assert.Contains("versions 1 to 2, not 3", text, StringComparison.Ordinal);
+        Assert.Equal(2, code);
+        Assert.Contains("--version 3: " + dir.Path + " holds versions 1 to 2", text, StringComparison.Ordinal);
     }
 
     private static (int Code, string Text) Run(string[] args)

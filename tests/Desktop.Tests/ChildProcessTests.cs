@@ -14,6 +14,17 @@ public sealed class ChildProcessTests : IDisposable
         Assert.Contains("[INFO] setting ScriptKey = (not set)", run.Output, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(DesktopSignal.SIGTERM)]
+    [InlineData(DesktopSignal.SIGINT)]
+    public void ASignalStopsARunningProgramCleanly(int signal)
+    {
+        // Runs without an end of its own until the signal comes.
+        var run = DesktopSignal.RunUntil(TimeSpan.FromSeconds(120), "GameShell.Desktop: loading the launch scene", signal, "--headless", "--data-dir", _data);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("GameShell.Desktop: stopped after", run.Output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void WithoutADisplayTheWindowedProgramExitsWithOneAndSaysWhy()
     {

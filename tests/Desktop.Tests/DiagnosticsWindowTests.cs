@@ -11,11 +11,12 @@ public sealed class DiagnosticsWindowTests : IDisposable
     [WindowFact]
     public void WithDiagnosticsTheWindowShowsTheFrameRateBottomLeftAndTheDebugPanelTopRight()
     {
-        string noContent = Directory.CreateDirectory(Path.Combine(_folder, "no-content")).FullName;
+        // A content server that never answers keeps the boot on its first screen.
+        using var silent = new LoopbackHttpServer((_, _, token) => Task.Delay(Timeout.Infinite, token));
         string plainShot = Path.Combine(_keep ?? _folder, "launch-plain.png");
         string shot = Path.Combine(_keep ?? _folder, "launch-diagnostics.png");
-        var plain = DesktopProcess.Run(TimeSpan.FromSeconds(120), "--frames", "45", "--screenshot", plainShot, "--data-dir", Path.Combine(_folder, "a"), "--content", noContent);
-        var run = DesktopProcess.Run(TimeSpan.FromSeconds(120), "--diagnostics", "--frames", "45", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "b"), "--content", noContent);
+        var plain = DesktopProcess.Run(TimeSpan.FromSeconds(120), "--frames", "45", "--screenshot", plainShot, "--data-dir", Path.Combine(_folder, "a"), "--ContentServerUrl=" + silent.BaseUrl);
+        var run = DesktopProcess.Run(TimeSpan.FromSeconds(120), "--diagnostics", "--frames", "45", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "b"), "--ContentServerUrl=" + silent.BaseUrl);
         Assert.True(plain.ExitCode == 0, $"exit code {plain.ExitCode}:\n{plain.Output}");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.Contains("diagnostics on", run.Output, StringComparison.Ordinal);

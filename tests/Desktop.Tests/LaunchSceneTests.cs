@@ -1,3 +1,5 @@
+using GameShell.Engine.Rendering;
+
 namespace GameShell.Desktop.Tests;
 
 public sealed class LaunchSceneTests
@@ -73,6 +75,28 @@ public sealed class LaunchSceneTests
         host.Launch.alertTopUI.ShowTopUI("retry?", "网络", () => { });
         host.World.Step();
         Assert.Contains("确定", host.Texts());
+    }
+
+    [Fact]
+    public void ALongBannerMessageWrapsAndIsCutInsideTheBanner()
+    {
+        using var host = new LaunchSceneHost();
+        host.World.Step();
+        string message = string.Concat(Enumerable.Repeat("System.Net.Http.HttpRequestException: Connection refused (127.0.0.1:9) ", 30));
+        host.Launch.alertTopUI!.ShowTopUI(message, "", null);
+        host.World.Step();
+
+        var banner = LaunchSceneHost.WindowRect(host.Launch.alertTopUI);
+        var command = host.Text(message);
+        var layout = new TextLayout(HeadlessTextMeasurer.Instance);
+        var lines = layout.Lay(command).ToArray();
+        Assert.InRange(lines.Length, 2, 4);
+        Assert.True(lines[^1].Ellipsis, "the cut text ends in an ellipsis");
+        foreach (var line in lines)
+        {
+            Assert.True(line.X >= banner.X && line.X + line.Width <= banner.Right, $"a line runs out of the banner sideways: {line}");
+            Assert.True(line.Y >= banner.Y && line.Y + layout.LineHeight <= banner.Bottom, $"a line runs out of the banner: {line} in {banner}");
+        }
     }
 
     [Fact]

@@ -29,6 +29,8 @@ public sealed class ShellSettingsTests : IDisposable
         Assert.Equal("Content/launch.scene.json", s.LaunchScene);
         Assert.Equal((1280, 720, 60, true), (s.Window.Width, s.Window.Height, s.Window.TargetFps, s.Window.VSync));
         Assert.Empty(s.FontPaths);
+        Assert.Equal(256, s.MaxBundleMegabytes);
+        Assert.Equal(8, ShellSettings.Load(Path.Combine(_folder, "none.json"), ["--MaxBundleMegabytes=8"], _prefix).MaxBundleMegabytes);
         Assert.True(System.IO.File.Exists(Path.Combine(AppContext.BaseDirectory, s.LaunchScene)));
     }
 
@@ -76,6 +78,7 @@ public sealed class ShellSettingsTests : IDisposable
     [InlineData("--VersionGateUrl=ftp://host/gate", "setting VersionGateUrl")]
     [InlineData("--ContentServerUrl=not a url", "setting ContentServerUrl")]
     [InlineData("--WebSocketUrl=http://host/ws", "setting WebSocketUrl")]
+    [InlineData("--MaxBundleMegabytes=0", "setting MaxBundleMegabytes: '0'")]
     public void ABadValueIsRefusedWithTheKeyItBelongsTo(string arg, string message)
     {
         var ex = Assert.Throws<OptionsException>(() => ShellSettings.Load(File("{}"), [arg], _prefix));
@@ -88,6 +91,17 @@ public sealed class ShellSettingsTests : IDisposable
         string file = File("{ \"Window\": ");
         var ex = Assert.Throws<OptionsException>(() => ShellSettings.Load(file, [], _prefix));
         Assert.Contains(ShellSettings.FileName, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "VersionGateUrl = (embedded server)", "WebSocketUrl = (embedded server)")]
+    [InlineData(new[] { "--ContentServerUrl=http://cdn.example:8080/" }, "VersionGateUrl = http://cdn.example:8080/service_center/gate/velto/version (from ContentServerUrl)", "WebSocketUrl = ws://cdn.example:8080/websocket (from ContentServerUrl)")]
+    [InlineData(new[] { "--ContentServerUrl=http://cdn.example", "--VersionGateUrl=http://gate.example/v", "--WebSocketUrl=ws://game.example/ws" }, "VersionGateUrl = http://gate.example/v", "WebSocketUrl = ws://game.example/ws")]
+    public void TheSettingsLinesSayWhereEachUrlComesFrom(string[] args, string gateLine, string socketLine)
+    {
+        var lines = ShellSettings.Load(Path.Combine(_folder, "none.json"), args, _prefix).Describe().ToList();
+        Assert.Contains(gateLine, lines);
+        Assert.Contains(socketLine, lines);
     }
 
     [Fact]

@@ -14,9 +14,9 @@ public sealed class WindowTests : IDisposable
     public void TheLaunchWindowShowsTheStartingTextAboveAnEmptyBar()
     {
         string shot = Path.Combine(_keep ?? _folder, "launch.png");
-        // An empty content folder leaves the boot without a content server, so it stays on its first screen.
-        string noContent = Directory.CreateDirectory(Path.Combine(_folder, "no-content")).FullName;
-        var run = DesktopProcess.Run(TimeSpan.FromSeconds(120), "--frames", "30", "--screenshot", shot, "--data-dir", _folder, "--content", noContent);
+        // A content server that never answers keeps the boot on its first screen.
+        using var silent = new LoopbackHttpServer((_, _, token) => Task.Delay(Timeout.Infinite, token));
+        var run = DesktopProcess.Run(TimeSpan.FromSeconds(120), "--frames", "30", "--screenshot", shot, "--data-dir", _folder, "--ContentServerUrl=" + silent.BaseUrl);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.Contains("GameShell.Desktop: stopped after 30 frames", run.Output, StringComparison.Ordinal);
         // Without a sound card the start says so once; the sound libraries' own lines stay out.

@@ -15,10 +15,14 @@ public sealed class BootFaultTests
 
     private sealed record Case(Action<BootSite> Arrange, Action<BootRun> Expect, Action<BootSite>? Undo = null, bool Installs = false);
 
+    // The banner carries one readable line; the detail (a stack trace) goes only to the log.
     private static Action<BootRun> Alert(string text) => run =>
     {
         Assert.False(run.Scripts.Entered);
         Assert.Contains(text, run.AlertText ?? "(no alert; last lines: " + string.Join(" | ", run.Log.Lines.TakeLast(5)) + ")");
+        Assert.DoesNotContain("\n", run.AlertText, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", run.AlertText, StringComparison.Ordinal);
+        Assert.InRange(run.AlertText!.Length, 1, 400);
     };
 
     private static Action<BootRun> Logged(string text) => run =>
@@ -30,17 +34,19 @@ public sealed class BootFaultTests
 
     private static Action<BootSite> OnFile(string file, Fault fault) => site => site.Server!.Faults.Set(site.ContentPath(file), fault);
 
-    private static Action<BootSite> Gate(string json) => site => site.Server!.Faults.Set(ContentServerHost.GatePath, Fault.Replace(json, "application/json"));
+    private static Action<BootSite> Gate(string json, int status = 200) => site =>
+        site.Server!.Faults.Set(ContentServerHost.GatePath, Fault.Replace(json, "application/json", status));
 
-    private static Action<BootSite> GateWith(Action<JsonObject> change) => site =>
+    private static Action<BootSite> GateWith(Action<JsonObject> change, int status = 200) => site =>
     {
         var answer = JsonNode.Parse(File.ReadAllText(Path.Combine(site.ServerBuild, "gate.json")))!.AsObject();
         change(answer["info"]!.AsObject());
-        Gate(answer.ToJsonString())(site);
+        Gate(answer.ToJsonString(), status)(site);
     };
 
-    private static Action<BootSite> ListWith(string extraLine) => site =>
-        site.Server!.Faults.Set(site.ContentPath("ab_hash.txt"), Fault.Replace(File.ReadAllText(Path.Combine(site.ServerBuild, "ab_hash.txt")) + extraLine));
+    private static Action<BootSite> ListWith(string extraLine, int status = 200) => site =>
+        site.Server!.Faults.Set(site.ContentPath("ab_hash.txt"), Fault.Replace(File.ReadAllText(Path.Combine(site.ServerBuild, "ab_hash.txt")) + extraLine, statusCode: status));
+
 
     private static string Md5Line(string file) => file + "=" + new string('a', 32) + "\n";
 
@@ -48,8 +54,13 @@ public sealed class BootFaultTests
 
     private static readonly Dictionary<string, Case> Cases = new()
     {
-        ["MD5 list unreachable"] = new(OnFile("ab_hash.txt", Fault.Drop()), Alert("HttpRequestException")),
-        ["gate unreachable"] = new(site => site.Server!.Faults.Set(ContentServerHost.GatePath, Fault.Drop()), Alert("HttpRequestException")),
+        ["MD5 list unreachable"] = new(OnFile("ab_hash.txt", Fault.Drop()), Alert("Connection reset (127.0.0.1:")),
+        ["gate unreachable"] = new(site => site.Server!.Faults.Set(ContentServerHost.GatePath, Fault.Drop()), Alert("Connection reset (127.0.0.1:")),
+        ["content server refuses connections"] = new(site => site.PointAt(site.Hold(new ClosedPort()).Url(""), site.Server!.GateUrl), Alert("Connection refused (127.0.0.1:")),
+        ["MD5 list 404 with a valid list"] = new(ListWith("", 404), Alert("HTTP 404 from http://127.0.0.1:")),
+        ["gate 500 with a valid answer"] = new(GateWith(_ => { }, 500), Alert("HTTP 500 from http://127.0.0.1:")),
+        ["gate silent past the stall limit"] = new(Limits(() => ShellConfig.StallTimeoutSeconds = 0.5,
+            site => site.Server!.Faults.Set(ContentServerHost.GatePath, Fault.Delay(TimeSpan.FromMinutes(5)))), Alert("timed out after 0.5 s")),
         ["gate answer not JSON"] = new(Gate("<html>busy</html>"), Logged("malformed gate answer")),
         ["gate root not an object"] = new(Gate("[1, 2, 3]"), Logged("the root is not a JSON object")),
         ["gate errorMsg set"] = new(Gate("""{ "errorMsg": "maintenance until 10:00", "info": {} }"""), Alert("maintenance until 10:00")),

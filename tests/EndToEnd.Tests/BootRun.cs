@@ -54,7 +54,9 @@ internal sealed class BootRun : IDisposable
     /// <summary>The banner's message when it is shown, else null.</summary>
     public string? AlertText => Alert.SceneObject.ActiveSelf ? Alert.textDesc?.Text : null;
 
-    public bool HasStopped => Scripts.Entered || AlertText is not null || Log.Count(LogLevel.Error) > 0;
+    // A failed transfer's own error line comes before the boot has settled (installs before it still finishing).
+    public bool HasStopped => Scripts.Entered || AlertText is not null
+        || Log.Entries.Any(e => e.Level == LogLevel.Error && !e.Message.StartsWith("WebRequest: ", StringComparison.Ordinal));
 
     /// <summary>Steps frames until the scripts are entered or the boot has stopped, then a few more to see that it stays.</summary>
     public void RunToEnd(double maxSeconds = 30)

@@ -59,8 +59,18 @@ internal sealed class BootSite : IAsyncDisposable
 
     public static string Md5Of(byte[] data) => Convert.ToHexStringLower(MD5.HashData(data));
 
+    private readonly List<IDisposable> _held = [];
+
+    /// <summary>Keeps <paramref name="resource"/> (a closed port, say) until the site is disposed.</summary>
+    public T Hold<T>(T resource) where T : IDisposable
+    {
+        _held.Add(resource);
+        return resource;
+    }
+
     public async ValueTask DisposeAsync()
     {
+        foreach (var resource in _held) resource.Dispose();
         if (Server is not null) await Server.DisposeAsync();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { /* a file still open by a failed test; the system cleans its temp folder */ }

@@ -83,4 +83,18 @@ public sealed class EmbeddedContentServerTests : IDisposable
         Assert.Equal(0, code);
         Assert.False(Directory.Exists(Path.Combine(Streaming, "AssetBundles")));
     }
+
+    [Fact]
+    public void WritingTheScriptDefinitionsBuildsAndServesNothing()
+    {
+        string file = Path.Combine(_root, "host.d.lua");
+        int code = EmbeddedContentServer.Run(["--lua-definitions", file, EmbeddedContentServer.ContentOption, Content, "--data-dir", Data], rest =>
+        {
+            Assert.Equal("", ShellConfig.ContentBaseUrl);
+            return 0;
+        }, Streaming);
+        Assert.Equal(0, code);
+        Assert.False(Directory.Exists(Path.Combine(Streaming, "AssetBundles")));
+        Assert.False(Directory.Exists(Path.Combine(Data, EmbeddedContentServer.ServedBuildFolder)));
+    }
 }

@@ -16,7 +16,7 @@ public sealed class FreshInstallTests
             Assert.True(run.Scripts.ScriptsCachedAtEntry);
             Assert.True(run.Scripts.ScriptBundleResidentAtEntry);
             Assert.True(run.Scripts.DataObjectAtEntry);
-            Assert.Equal(26, run.Launch.BootStep);
+            Assert.Equal(LaunchStep.EnterScripts, run.Launch.BootStep);
 
             Assert.Equal(["lua.assetbundle", "ui.assetbundle"], site.BundleRequests().Order());
             foreach (string name in SampleContent.ChangedByRevision2)
@@ -52,7 +52,7 @@ public sealed class FreshInstallTests
     {
         await using var site = await BootSite.CreateAsync();
         using var run = new BootRun(site);
-        run.RunUntil(() => run.Launch.BootStep == 0);
+        run.RunUntil(() => run.Launch.BootStep == LaunchStep.ReadPackageName);
         // Frozen frames and one jump: the package name step takes exactly 2.0405 s.
         run.Clock.FrameSeconds = 0;
         run.Clock.Advance(2.0405);

@@ -1,35 +1,103 @@
+using System.CommandLine;
+using GameShell.ContentGen;
+
 namespace GameShell.Bundler;
 
+/// <summary>The Bundler's command line: "build &lt;contentDir&gt; --out &lt;dir&gt; --version &lt;n&gt; [options]".</summary>
 internal static class Program
 {
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+
+    private const string BuildDescription = """
+        Builds <contentDir>/AssetsPackage/ (and <contentDir>/Tables/) into <dir>, laid out as the content server's
+        folder for one platform.
+
+        One bundle is made per top-level folder of AssetsPackage (Lua -> lua.assetbundle). Source kinds:
+          .png texture; <name>.spriteatlas/ folder of PNGs -> one packed sprite atlas (sprite = file name);
+          .wav, .ogg audio clip; .ttf, .otf font; .mat.json material; .anim.json animation clip;
+          .prefab, .template.json template; .bytes, .txt, .json, .lua text (.lua stored as .lua.bytes);
+          .glb, .gltf glTF 2.0 model -> a template of its nodes plus <model>/<name>.mesh meshes, .mat.json
+          materials, .anim.json clips and .png textures (a .gltf must embed its data).
+        Names starting with "." are skipped; any other file is an error.
+
+        Output: the bundles, assetsmap_bytes.assetbundle, the manifest bundle (named after the package),
+        package_name.bytes, Data/design_data.zip, ab_hash.txt, gate.json, build_info.json.
+
+        A content folder with versions (Versions/2, Versions/3 ... beside AssetsPackage) is built as version 1 only;
+        compose version N first (GameShell.ContentGen compose <contentDir> --version N --out <composed>) and build that.
+
+        Exit codes: 0 built or up to date, 1 build failed, 2 bad command line.
+        """;
+
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
-        CommandLine command;
-        try { command = CommandLine.Parse(args); }
-        catch (FormatException ex)
+        var content = new Argument<DirectoryInfo>("contentDir") { Description = "the content folder (holding AssetsPackage/)" }.AcceptExistingOnly();
+        var outOption = new Option<string>("--out", "-o") { Description = "output folder", Required = true, HelpName = "dir" };
+        var version = new Option<int>("--version", "-v") { Description = "resource version announced in gate.json (whole number)", Required = true, HelpName = "n" };
+        version.Validators.Add(r =>
         {
-            errors.WriteLine($"error: {ex.Message}");
-            errors.WriteLine("Run with --help for usage.");
-            return 2;
-        }
-        if (command.ShowHelp)
+            if (Parsed(r.GetValueOrDefault<int>) < 0) r.AddError("--version: the resource version is a whole number of at least 0");
+        });
+        var platform = new Option<string>("--platform", "-p") { Description = "edit (the desktop), android or ios", DefaultValueFactory = _ => ContentBuildOptions.DefaultPlatform, HelpName = "name" };
+        platform.AcceptOnlyFromAmong("edit", "android", "ios");
+        var package = new Option<string?>("--package") { Description = "package name (default: \"packageName\" of <contentDir>/package.json, else Test)", HelpName = "name" };
+        var appVersion = new Option<string?>("--app-version") { Description = "application version for gate.json (default: \"appVersion\" of package.json, else 1.3)", HelpName = "v" };
+        var ifStale = new Option<bool>("--if-stale") { Description = "build only when the output does not match the inputs already" };
+        var quiet = new Option<bool>("--quiet", "-q") { Description = "no progress lines" };
+
+        var build = new Command("build", BuildDescription) { content, outOption, version, platform, package, appVersion, ifStale, quiet };
+        build.Validators.Add(r =>
         {
-            output.WriteLine(CommandLine.Usage);
-            return 0;
-        }
-        var options = command.Options! with { Progress = command.Quiet ? null : line => output.WriteLine(line) };
+            // Without composing, version N of a folder with versions would be version 1's content under N's label.
+            if (Parsed(() => r.GetValue(content)) is { Exists: true } dir && Parsed(() => r.GetValue(version)) is var n and > 1 && ContentVersions.Latest(dir.FullName) > 1)
+                r.AddError($"{dir.FullName} holds versions 1 to {ContentVersions.Latest(dir.FullName)} (Versions/): building it with --version {n} "
+                    + $"would label version 1's content as version {n}; compose it first: GameShell.ContentGen compose {dir.FullName} --version {n} --out <composed>, then build <composed>");
+        });
+        build.SetAction(r =>
+        {
+            var options = new ContentBuildOptions
+            {
+                ContentDirectory = r.GetValue(content)!.FullName,
+                OutputDirectory = r.GetValue(outOption)!,
+                ResourceVersion = r.GetValue(version),
+                Platform = r.GetValue(platform)!,
+                PackageName = r.GetValue(package),
+                AppVersion = r.GetValue(appVersion),
+            };
+            return Build(options, r.GetValue(ifStale), r.GetValue(quiet), output, errors);
+        });
+        var root = new RootCommand("GameShell.Bundler: builds a content folder into bundles, the manifest, the mapping, the MD5 list and the gate answer.") { build };
+        return Cli.Invoke(root, args, output, errors);
+    }
+
+    // A value that did not parse reads as the default here; its own error says what was wrong.
+    private static T? Parsed<T>(Func<T> read)
+    {
         try
         {
-            var result = command.OnlyIfStale ? ContentBuilder.BuildIfStale(options) : ContentBuilder.Build(options);
-            if (command.Quiet) output.WriteLine(result.WasUpToDate ? $"up to date: {result.OutputDirectory}" : $"built {result.Bundles.Count} bundles into {result.OutputDirectory}");
-            return 0;
+            return read();
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
+    }
+
+    private static int Build(ContentBuildOptions options, bool onlyIfStale, bool quiet, TextWriter output, TextWriter errors)
+    {
+        options = options with { Progress = quiet ? null : line => output.WriteLine(line) };
+        try
+        {
+            var result = onlyIfStale ? ContentBuilder.BuildIfStale(options) : ContentBuilder.Build(options);
+            if (quiet) output.WriteLine(result.WasUpToDate ? $"up to date: {result.OutputDirectory}" : $"built {result.Bundles.Count} bundles into {result.OutputDirectory}");
+            return ExitOk;
         }
         catch (ContentBuildException ex)
         {
             errors.WriteLine($"error: {ex.Message}");
-            return 1;
+            return ExitFailed;
         }
     }
 }

@@ -15,8 +15,8 @@ internal static class Program
         }
         if (command.Options is not { } options)
         {
-            Console.Error.WriteLine($"error: {command.Error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            foreach (string line in command.Error!.Split(Environment.NewLine)) Console.Error.WriteLine($"error: {line}");
+            Console.Error.WriteLine("Run with --help for usage.");
             return 2;
         }
 

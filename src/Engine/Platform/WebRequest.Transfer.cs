@@ -1,5 +1,8 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
+using System.Security.Cryptography;
+using System.Threading.Channels;
 
 namespace GameShell.Engine.Platform;
 
@@ -60,6 +63,8 @@ public sealed partial class WebRequest
                 outcome = new Outcome(0, null, DescribeFailure(ex));
             }
         }
+        // A body file of a failed or aborted request is no body to use (an abort may come after the last byte).
+        if (BodyFile is not null && (outcome.Error is not null || _abort.IsCancellationRequested)) DeleteBodyFile();
         _overall.Dispose();
         _stall.Dispose();
         _abort.Dispose();
@@ -105,8 +110,14 @@ public sealed partial class WebRequest
         var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
-            byte[] body = await ReadBodyAsync(stream, response.Content.Headers.ContentLength, token).ConfigureAwait(false);
             string? error = status is >= 200 and < 300 ? null : string.Create(CultureInfo.InvariantCulture, $"HTTP {status}");
+            // An error answer's body is not the file asked for: it is kept in memory for the caller to read.
+            if (BodyFile is not null && error is null)
+            {
+                string md5 = await StreamBodyAsync(stream, response.Content.Headers.ContentLength, token).ConfigureAwait(false);
+                return new Outcome(status, null, null, md5);
+            }
+            byte[] body = await ReadBodyAsync(stream, response.Content.Headers.ContentLength, token).ConfigureAwait(false);
             return new Outcome(status, body, error);
         }
     }
@@ -117,6 +128,7 @@ public sealed partial class WebRequest
         var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, ChunkBytes, useAsync: true);
         await using (stream.ConfigureAwait(false))
         {
+            if (BodyFile is not null) return new Outcome(0, null, null, await StreamBodyAsync(stream, stream.Length, token).ConfigureAwait(false));
             byte[] body = await ReadBodyAsync(stream, stream.Length, token).ConfigureAwait(false);
             return new Outcome(0, body, null);
         }
@@ -143,6 +155,113 @@ public sealed partial class WebRequest
             Array.Resize(ref buffer, (int)Math.Min(2L * total, MaxResponseBytes + 1));
         }
         return buffer.AsSpan(0, total).ToArray();
+    }
+
+    // How many filled buffers may wait for the hashing and writing while the body is read.
+    private const int StreamedBuffersAhead = 3;
+
+    // Writes the body to the body file as it arrives, hashing it on the way: the reads go on while a second task hashes
+    // and writes what has arrived, so memory stays at a few read buffers whatever the size. The request counts as
+    // ended (so a follow-up may begin) once the last byte is read; the outcome waits for the file to be complete.
+    private async Task<string> StreamBodyAsync(Stream stream, long? announced, CancellationToken token)
+    {
+        if (announced is { } length)
+        {
+            if (length > MaxResponseBytes) throw new BodyTooLargeException(TooLargeText(length));
+            Volatile.Write(ref _contentLength, length);
+        }
+        FileStream file;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(BodyFile)!);
+            file = new FileStream(BodyFile!, FileMode.Create, FileAccess.Write, FileShare.None, 0);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new BodyFileException(BodyFileText(ex));
+        }
+        await using (file.ConfigureAwait(false))
+        {
+            var chunks = Channel.CreateBounded<(byte[] Buffer, int Length)>(new BoundedChannelOptions(StreamedBuffersAhead) { SingleReader = true, SingleWriter = true });
+            // Its own thread: hashing keeps a thread busy, and the pool's threads carry the transfers' completions.
+            var consumer = Task.Factory.StartNew(() => HashAndWrite(chunks, file), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            int size = (int)Math.Clamp(announced ?? MaxReadBytes, 1, MaxReadBytes);
+            try
+            {
+                long total = 0;
+                while (true)
+                {
+                    byte[] buffer = ArrayPool<byte>.Shared.Rent(size);
+                    int filled = 0;
+                    while (filled < size)
+                    {
+                        int read = await stream.ReadAsync(buffer.AsMemory(filled, size - filled), token).ConfigureAwait(false);
+                        if (read == 0) break;
+                        filled += read;
+                        total += read;
+                        if (total > MaxResponseBytes) throw new BodyTooLargeException(TooLargeText(null));
+                        Volatile.Write(ref _bytesReceived, total);
+                        ResetStallTimer();
+                    }
+                    if (filled == 0)
+                    {
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        break;
+                    }
+                    await chunks.Writer.WriteAsync((buffer, filled), token).ConfigureAwait(false);
+                    if (filled < size) break;
+                }
+                chunks.Writer.Complete();
+            }
+            catch (Exception ex)
+            {
+                chunks.Writer.TryComplete(ex);
+                try { await consumer.ConfigureAwait(false); }
+                // The writing stopped first (and closed the channel): its failure is the cause.
+                catch (BodyFileException writing) when (ex is ChannelClosedException) { throw new BodyFileException(writing.Message); }
+                catch (Exception) { /* the read's failure is the one reported */ }
+                throw;
+            }
+            _ended.TrySetResult(true);
+            return await consumer.ConfigureAwait(false);
+        }
+    }
+
+    private string HashAndWrite(Channel<(byte[] Buffer, int Length)> chunks, FileStream file)
+    {
+#pragma warning disable CA5351 // MD5 is what the content server's list carries; it detects damaged or wrong replies
+        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+#pragma warning restore CA5351
+        while (chunks.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (chunks.Reader.TryRead(out var chunk))
+        {
+            var (buffer, length) = chunk;
+            try
+            {
+                md5.AppendData(buffer, 0, length);
+                // Into the page cache: a plain write is quicker than handing it to another thread.
+                file.Write(buffer, 0, length);
+            }
+            catch (IOException ex)
+            {
+                // Stops the reads too, which would otherwise wait for room in the channel.
+                chunks.Writer.TryComplete();
+                throw new BodyFileException(BodyFileText(ex));
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+        return Convert.ToHexStringLower(md5.GetHashAndReset());
+    }
+
+    private string BodyFileText(Exception ex) => $"the body could not be written to {BodyFile}: {ex.Message}";
+
+    private void DeleteBodyFile()
+    {
+        try { File.Delete(BodyFile!); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* the caller removes what it cannot use */ }
     }
 
     // Reads until the buffer is full or the stream ends; returns the filled length.
@@ -176,7 +295,7 @@ public sealed partial class WebRequest
         if (_stall.IsCancellationRequested) return string.Create(CultureInfo.InvariantCulture, $"stalled: no data for {StallTimeoutSeconds} s");
         return ex switch
         {
-            BodyTooLargeException => ex.Message,
+            BodyTooLargeException or BodyFileException => ex.Message,
             HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError }
                 => $"cannot connect: {ex.Message}",
             HttpRequestException http => $"request failed: {InnermostMessage(http)}",
@@ -193,4 +312,6 @@ public sealed partial class WebRequest
     }
 
     private sealed class BodyTooLargeException(string message) : Exception(message);
+
+    private sealed class BodyFileException(string message) : Exception(message);
 }

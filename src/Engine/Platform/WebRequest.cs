@@ -32,6 +32,7 @@ public sealed partial class WebRequest : IEnumerator, IDisposable
         MaxResponseBytes = Math.Clamp(options.MaxResponseBytes, 0, Array.MaxLength - 1);
         _queue = options.CompletionQueue ?? MainThreadQueue.Current;
         _startWhen = options.StartWhen;
+        BodyFile = options.BodyFile is { } file ? Path.GetFullPath(file) : null;
     }
 
     /// <summary>Starts the request at once.</summary>
@@ -51,6 +52,12 @@ public sealed partial class WebRequest : IEnumerator, IDisposable
     public long MaxResponseBytes { get; }
 
     public bool IsDone { get; private set; }
+
+    /// <summary>Where the body is streamed (<see cref="WebRequestOptions.BodyFile"/>); null when it is kept in memory.</summary>
+    public string? BodyFile { get; }
+
+    /// <summary>The MD5 (lower-case hexadecimal) of the body streamed to <see cref="BodyFile"/>, once done; else null.</summary>
+    public string? BodyMd5 { get; private set; }
 
     /// <summary>Null on success; otherwise what went wrong, "HTTP &lt;code&gt;" for a status outside 2xx.</summary>
     public string? Error { get; private set; }
@@ -93,6 +100,12 @@ public sealed partial class WebRequest : IEnumerator, IDisposable
     /// <summary>The background transfer; it ends before the completion is delivered.</summary>
     internal Task Transfer { get; private set; } = Task.CompletedTask;
 
+    /// <summary>
+    /// Completes once the background transfer has ended, also after <see cref="Abort"/>: by then a body file is
+    /// complete, or removed when the request failed or was aborted.
+    /// </summary>
+    public Task Settled => Transfer;
+
     /// <summary>Stops the request now (main thread): done, with the error "aborted".</summary>
     public void Abort()
     {
@@ -123,6 +136,7 @@ public sealed partial class WebRequest : IEnumerator, IDisposable
         if (IsDone) return;
         StatusCode = outcome.StatusCode;
         Bytes = outcome.Body;
+        BodyMd5 = outcome.Md5;
         Error = outcome.Error;
         IsDone = true;
         if (log && Error is not null) Log.Error($"WebRequest: {RedactUrl(Url)}: {Error}");
@@ -147,5 +161,5 @@ public sealed partial class WebRequest : IEnumerator, IDisposable
         return uri.GetComponents(UriComponents.AbsoluteUri & ~UriComponents.UserInfo, UriFormat.UriEscaped);
     }
 
-    private readonly record struct Outcome(int StatusCode, byte[]? Body, string? Error);
+    private readonly record struct Outcome(int StatusCode, byte[]? Body, string? Error, string? Md5 = null);
 }

@@ -23,4 +23,12 @@ public sealed class WebRequestOptions
     /// from the start of the transfer. Lets a request follow another at once (see <see cref="WebRequest.Ended"/>).
     /// </summary>
     public Task<bool>? StartWhen { get; set; }
+
+    /// <summary>
+    /// When set, the body is written to this file as it arrives instead of being held in memory (<see cref="WebRequest.Bytes"/>
+    /// stays null) and its MD5 is computed on the way (<see cref="WebRequest.BodyMd5"/>), so memory stays near one read
+    /// buffer whatever the size. The file is created or replaced when the body begins, complete and closed when the
+    /// request is done without error, and removed after a failure. It is not flushed to disk.
+    /// </summary>
+    public string? BodyFile { get; set; }
 }

@@ -26,6 +26,9 @@ public struct TextCommand
     /// <summary>Break lines that are wider than <see cref="Layout"/>; line feeds always break.</summary>
     public bool Wrap;
 
+    /// <summary>Cut what does not fit <see cref="Layout"/> and end the last line kept with "…".</summary>
+    public bool Ellipsis;
+
     /// <summary>Set by <see cref="FramePicture"/> from its clip stack when the command is added.</summary>
     public PixelRect Clip;
 }

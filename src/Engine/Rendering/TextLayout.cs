@@ -7,11 +7,16 @@ namespace GameShell.Engine.Rendering;
 /// <summary>
 /// Breaks text into lines and aligns them in a box. Lines break at line feeds and, when wrapping,
 /// after spaces or next to wide (CJK) characters; a word longer than the box breaks where it overflows.
-/// Owns a reusable line buffer: the span returned by <see cref="Lay"/> is valid until the next call.
+/// With <see cref="TextCommand.Ellipsis"/> the lines that do not fit the box are dropped and the last one kept ends
+/// in "…", so the text never draws outside its box. Owns a reusable line buffer: the span returned by
+/// <see cref="Lay"/> is valid until the next call.
 /// </summary>
 public sealed class TextLayout
 {
     private const int TabSpaces = 4;
+
+    /// <summary>Drawn after the last line kept when text is cut.</summary>
+    public const char EllipsisChar = '\u2026';
 
     private readonly TextMeasurer _measurer;
     private TextLine[] _lines = new TextLine[8];
@@ -25,6 +30,7 @@ public sealed class TextLayout
     public ReadOnlySpan<TextLine> Lay(in TextCommand text)
     {
         BreakLines(text.Text, text.Font, text.Size, text.Wrap ? text.Layout.Width : float.PositiveInfinity);
+        if (text.Ellipsis) Cut(text.Text, text.Font, text.Size, text.Layout);
         Align(text.Layout, text.HorizontalAlign, text.VerticalAlign);
         return _lines.AsSpan(0, _count);
     }
@@ -89,6 +95,25 @@ public sealed class TextLayout
             i += units;
         }
         AddLine(lineStart, text.Length - lineStart, contentWidth);
+    }
+
+    // Keeps the lines that fit the box's height (at least one); the last kept line is shortened until it and the
+    // ellipsis fit the box's width. Text that fits is left alone.
+    private void Cut(string text, Font? font, float size, PixelRect box)
+    {
+        int fit = Math.Max(1, (int)MathF.Floor((box.Height + 0.01f) / LineHeight));
+        ref var last = ref _lines[Math.Min(fit, _count) - 1];
+        if (_count <= fit && last.Width <= box.Width + 0.01f) return;
+        _count = Math.Min(fit, _count);
+        float room = box.Width - _measurer.GetAdvance(EllipsisChar, font, size);
+        int length = last.Length;
+        float width = _measurer.MeasureWidth(text.AsSpan(last.Start, length), font, size);
+        while (length > 0 && (width > room || char.IsWhiteSpace(text[last.Start + length - 1])))
+        {
+            length -= length > 1 && char.IsLowSurrogate(text[last.Start + length - 1]) ? 2 : 1;
+            width = _measurer.MeasureWidth(text.AsSpan(last.Start, length), font, size);
+        }
+        last = new TextLine(last.Start, length, 0, 0, width + _measurer.GetAdvance(EllipsisChar, font, size), Ellipsis: true);
     }
 
     private void AddLine(int start, int length, float width)

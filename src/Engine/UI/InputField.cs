@@ -130,16 +130,43 @@ public sealed class InputField : UiControl, IFocusHandler
         if (!IsFocused || UiSystem.For(World) is not { } ui) return;
         if (!IsInteractable) { DeactivateInputField(); return; }
         var input = ui.Input;
-        if (!ReadOnly && input.TypedText.Length > 0) Insert(input.TypedText);
+        // In the order typed, so "ab", Backspace, "c" within one frame leaves "ac"; characters typed one after
+        // another go in together (the typed text holds them in event order).
+        var typed = input.TypedText;
+        int runStart = 0, runEnd = 0;
+        foreach (var e in input.Events)
+        {
+            if (e.Kind == InputEventKind.Text)
+            {
+                runEnd += new System.Text.Rune(e.Codepoint).Utf16SequenceLength;
+                continue;
+            }
+            if (e.Kind is not (InputEventKind.KeyDown or InputEventKind.KeyRepeat)) continue;
+            if (runEnd > runStart && !ReadOnly) Insert(typed[runStart..runEnd]);
+            runStart = runEnd;
+            if (!Key(e.Key, e.Kind == InputEventKind.KeyRepeat, input)) return;
+        }
+        if (runEnd > runStart && !ReadOnly) Insert(typed[runStart..runEnd]);
+    }
+
+    // One key; false once the field has let go of the focus.
+    private bool Key(Key key, bool repeat, InputState input)
+    {
         bool shift = input.Shift;
-        if (!ReadOnly && input.WasPressedOrRepeated(Key.Backspace)) Erase(forward: false);
-        if (!ReadOnly && input.WasPressedOrRepeated(Key.Delete)) Erase(forward: true);
-        if (input.WasPressedOrRepeated(Key.Left)) MoveCaret(Math.Max(0, StepBack(_caret)), shift, Selection.Length > 0 && !shift ? Selection.Start : -1);
-        if (input.WasPressedOrRepeated(Key.Right)) MoveCaret(Math.Min(_text.Length, StepForward(_caret)), shift, Selection.Length > 0 && !shift ? Selection.Start + Selection.Length : -1);
-        if (input.WasPressed(Key.Home)) MoveCaret(0, shift, -1);
-        if (input.WasPressed(Key.End)) MoveCaret(_text.Length, shift, -1);
-        if (input.Control && input.WasPressed(Key.A)) { _anchor = 0; _caret = _text.Length; }
-        if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Escape)) DeactivateInputField();
+        switch (key)
+        {
+            case Input.Key.Backspace when !ReadOnly: Erase(forward: false); break;
+            case Input.Key.Delete when !ReadOnly: Erase(forward: true); break;
+            case Input.Key.Left: MoveCaret(Math.Max(0, StepBack(_caret)), shift, Selection.Length > 0 && !shift ? Selection.Start : -1); break;
+            case Input.Key.Right: MoveCaret(Math.Min(_text.Length, StepForward(_caret)), shift, Selection.Length > 0 && !shift ? Selection.Start + Selection.Length : -1); break;
+            case Input.Key.Home when !repeat: MoveCaret(0, shift, -1); break;
+            case Input.Key.End when !repeat: MoveCaret(_text.Length, shift, -1); break;
+            case Input.Key.A when !repeat && input.Control: _anchor = 0; _caret = _text.Length; break;
+            case Input.Key.Enter or Input.Key.Escape when !repeat:
+                DeactivateInputField();
+                return false;
+        }
+        return true;
     }
 
     private void SetText(string? value, bool notify)

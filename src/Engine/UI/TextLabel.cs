@@ -27,6 +27,9 @@ public sealed class TextLabel : Graphic
     /// <summary>Break lines wider than the rectangle; line feeds always break.</summary>
     public bool Wrap = true;
 
+    /// <summary>Lines that do not fit the rectangle are left out and the last one shown ends in "…".</summary>
+    public bool Ellipsis;
+
     /// <summary>Shrinks (or grows) the font between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> so the text fits the rectangle.</summary>
     public bool BestFit;
 

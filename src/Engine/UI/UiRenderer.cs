@@ -129,6 +129,7 @@ public sealed class UiRenderer
         {
             Text = label.Text, Font = font, Size = size * scale, Color = label.DrawColor.ToVector4(), Layout = window,
             HorizontalAlign = label.HorizontalAlign, VerticalAlign = label.VerticalAlign, Wrap = label.Wrap,
+            Ellipsis = label.Ellipsis,
         };
     }
 

@@ -14,6 +14,7 @@ public sealed partial class UiSystem
     private readonly PointerEventData[] _pointers = new PointerEventData[ButtonCount];
     private readonly SceneObject?[] _clickTargets = new SceneObject?[ButtonCount];
     private readonly bool[] _held = new bool[ButtonCount];
+    private readonly Vector2[] _routedAt = new Vector2[ButtonCount];
     private readonly List<IPointerRaycaster> _raycasters = new();
     private List<SceneObject> _hoverChain = new();
     private List<SceneObject> _nextHoverChain = new();
@@ -145,7 +146,8 @@ public sealed partial class UiSystem
         left.Delta = delta;
         left.RaycastObject = hit;
         UpdateHover(hit, left);
-        for (int b = 0; b < ButtonCount; b++) RouteButton(b, hit, position, delta);
+        RouteButtonEvents(height);
+        for (int b = 0; b < ButtonCount; b++) RouteButton(b, hit, position);
         var wheel = Input.Wheel;
         if (wheel != Vector2.Zero)
         {
@@ -156,20 +158,53 @@ public sealed partial class UiSystem
         }
     }
 
-    private void RouteButton(int b, SceneObject? hit, Vector2 position, Vector2 delta)
+    // Presses and releases in the order they happened, each where the pointer was then: a press and release in one
+    // frame click, and the release of one click and the press of the next stay apart.
+    private void RouteButtonEvents(float height)
+    {
+        var events = Input.Events;
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = events[i];
+            if (e.Kind is not (InputEventKind.ButtonPress or InputEventKind.ButtonRelease) || (int)e.Button >= ButtonCount) continue;
+            int b = (int)e.Button;
+            var position = UiSpace.WindowToScreen(e.Position, height);
+            var hit = Raycast(position);
+            var data = _pointers[b];
+            var previous = _routedAt[b];
+            _routedAt[b] = position;
+            data.Position = position;
+            data.RaycastObject = hit;
+            data.PointerEnter = _hoverChain.Count > 0 ? _hoverChain[0] : null;
+            if (e.Kind == InputEventKind.ButtonPress)
+            {
+                data.Delta = Vector2.Zero;
+                Press(b, data, hit, e.Position);
+            }
+            else if (_held[b])
+            {
+                // A drag follows the pointer up to where it was let go.
+                data.Delta = position - previous;
+                if (data.PointerDrag is not null) UpdateDrag(b, data);
+                Release(b, data, hit);
+            }
+        }
+    }
+
+    // Drags follow the pointer where it is at the end of the frame.
+    private void RouteButton(int b, SceneObject? hit, Vector2 position)
     {
         var button = (PointerButton)b;
         var data = _pointers[b];
         data.Position = position;
-        data.Delta = delta;
+        data.Delta = position - _routedAt[b];
+        _routedAt[b] = position;
         data.RaycastObject = hit;
         data.PointerEnter = _hoverChain.Count > 0 ? _hoverChain[0] : null;
-        if (Input.WasPressed(button)) Press(b, data, hit);
         if (_held[b] && data.PointerDrag is not null && Input.IsDown(button)) UpdateDrag(b, data);
-        if (Input.WasReleased(button) && _held[b]) Release(b, data, hit);
     }
 
-    private void Press(int b, PointerEventData data, SceneObject? hit)
+    private void Press(int b, PointerEventData data, SceneObject? hit, Vector2 windowPosition)
     {
         if (_held[b]) Release(b, data, hit);
         data.PressPosition = data.Position;
@@ -177,7 +212,7 @@ public sealed partial class UiSystem
         data.Dragging = false;
         if (b == 0)
         {
-            LastPressWindowPosition = Input.PointerPosition;
+            LastPressWindowPosition = windowPosition;
             SetFocus(FindHandler(hit, Handler.Focus));
         }
         var down = FindHandler(hit, Handler.Down);

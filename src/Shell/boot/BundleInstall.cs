@@ -2,40 +2,27 @@ using System.Collections.Concurrent;
 using GameShell.Engine.Platform;
 
 /// <summary>
-/// Installs one downloaded bundle in the background: the body is written to a temporary file beside its target and
-/// flushed to disk while its MD5 is checked against the list value, and only a verified file is renamed into place.
-/// Any failure removes the temporary file and leaves the installed copy as it was.
+/// Puts one verified download in place in the background: its temporary file, already written beside the target, is
+/// flushed to disk and renamed over the target. Any failure removes the temporary file and leaves the installed copy
+/// as it was.
 /// </summary>
 internal sealed class BundleInstall
 {
-    private readonly string _listValue;
     private readonly string _temp;
-    private byte[]? _body;
-    private string? _mismatch;
-    private string? _writeError;
     private string? _error;
-    private int _partsLeft = 2;
     private volatile bool _done;
 
-    private readonly Action? _ended;
-
-    private BundleInstall(byte[] body, string listValue, string target, Action? ended)
+    private BundleInstall(string temp, string target)
     {
-        _ended = ended;
-        _body = body;
-        _listValue = listValue;
-        _temp = target + ".tmp";
+        _temp = temp;
         Target = target;
     }
 
-    /// <summary>Starts the install; <paramref name="target"/> must already be checked to lie in the bundle folder.</summary>
-    /// <param name="ended">Called on the install's thread once it has ended, just before <see cref="IsDone"/> turns true.</param>
-    public static BundleInstall Start(byte[] body, string listValue, string target, Action? ended = null)
+    /// <summary>Starts the install; both paths must already be checked to lie in the bundle folder.</summary>
+    public static BundleInstall Start(string temp, string target)
     {
-        var install = new BundleInstall(body, listValue, target, ended);
-        // The write goes first: the flush to disk takes longest.
-        InstallThreads.Run(install.Write);
-        InstallThreads.Run(install.Verify);
+        var install = new BundleInstall(temp, target);
+        InstallThreads.Run(install.Run);
         return install;
     }
 
@@ -46,58 +33,23 @@ internal sealed class BundleInstall
     /// <summary>Null once the bundle is in place; otherwise why it is not. Read after <see cref="IsDone"/>.</summary>
     public string? Error => _done ? _error : throw new InvalidOperationException("the install of " + Target + " is still running");
 
-    private void Verify()
+    private void Run()
     {
         try
         {
-            _mismatch = HotUpdateChecks.CheckBody(_body!, _listValue);
+            using (var stream = new FileStream(_temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+                stream.Flush(flushToDisk: true);
+            File.Move(_temp, Target, overwrite: true);
         }
         catch (Exception ex)
         {
-            _mismatch = "the bundle could not be checked: " + ex.Message;
+            _error = "the bundle could not be put in place as " + Target + ": " + ex.Message;
+            TryDelete(_temp);
         }
-        PartDone();
-    }
-
-    private void Write()
-    {
-        try
-        {
-            GameUtility.CheckFileAndCreateDirWhenNeeded(Target);
-            using var stream = new FileStream(_temp, FileMode.Create, FileAccess.Write, FileShare.None);
-            stream.Write(_body);
-            stream.Flush(flushToDisk: true);
-        }
-        catch (Exception ex)
-        {
-            _writeError = "the bundle could not be written to " + Target + ": " + ex.Message;
-        }
-        PartDone();
-    }
-
-    // The second part to end renames the verified file into place, or removes it.
-    private void PartDone()
-    {
-        if (Interlocked.Decrement(ref _partsLeft) > 0) return;
-        _body = null;
-        _error = _mismatch ?? _writeError;
-        if (_error is null)
-        {
-            try
-            {
-                File.Move(_temp, Target, overwrite: true);
-            }
-            catch (Exception ex)
-            {
-                _error = "the bundle could not be renamed into " + Target + ": " + ex.Message;
-            }
-        }
-        if (_error is not null) TryDelete(_temp);
-        _ended?.Invoke();
         _done = true;
     }
 
-    private static void TryDelete(string path)
+    internal static void TryDelete(string path)
     {
         try { if (File.Exists(path)) File.Delete(path); }
         catch (Exception ex) { Log.Warning("BundleInstall: cannot remove " + path + ": " + ex.Message); }
@@ -105,8 +57,8 @@ internal sealed class BundleInstall
 
     /// <summary>
     /// The threads installs run on, kept off the thread pool that the next download's completions need: a flush to
-    /// disk blocks its thread for milliseconds, an MD5 keeps one busy as long, and several installs run at once.
-    /// Started as work first needs them and kept for the process; idle ones only wait.
+    /// disk blocks its thread for milliseconds, and several installs run at once. Started as work first needs them and
+    /// kept for the process; idle ones only wait.
     /// </summary>
     private static class InstallThreads
     {

@@ -12,7 +12,6 @@ using GameShell.Engine.Templates;
 // check and the downloads) GameStart, whose steps open the bundles in a fixed order.
 public partial class GameLaunch
 {
-    private const float StepLoadValue = 8;
     private const string DataObjectAsset = "Data/dataobj.prefab";
 
     /// <summary>
@@ -27,8 +26,8 @@ public partial class GameLaunch
 
     private static readonly ContextKey<IBootScripts?> ScriptsKey = new("GameLaunch.Scripts", null);
 
-    /// <summary>Where the boot is: the last <see cref="GameStart"/> step begun, -1 before it runs.</summary>
-    public int BootStep { get; private set; } = -1;
+    /// <summary>Where the boot is: the last step of <see cref="LaunchSteps"/> begun.</summary>
+    public LaunchStep BootStep { get; private set; } = LaunchStep.NotStarted;
 
     /// <summary>True once the script entry was called.</summary>
     public bool EnteredScripts { get; private set; }
@@ -39,15 +38,17 @@ public partial class GameLaunch
     /// <summary>The resource version being installed.</summary>
     internal string ResVerCurrent => resVerCurrent;
 
-    internal IReadOnlyDictionary<string, string> Md5List => dicFileDownMD5;
+    internal IReadOnlyDictionary<string, string> Md5Entries => dicFileDownMD5;
 
-    partial void AttachManagers()
+    /// <summary>Attaches the asset bundle manager and then the script environment manager to the launch object.</summary>
+    private void AttachManagers()
     {
         SceneObject.AddComponent<AssetBundleManager>();
         Scripts?.Attach(SceneObject);
     }
 
-    partial void StartInit()
+    /// <summary>Starts the boot stages: script environment, MD5 list, version check, downloads, bundle loading.</summary>
+    private void StartInit()
     {
         Log.Info("StartInit......");
         if (Scripts is { } scripts) scripts.Init();
@@ -58,90 +59,77 @@ public partial class GameLaunch
     private static string ScriptBundleName =>
         Scripts?.AssetbundleName ?? AssetBundleUtility.AssetBundlePathToAssetBundleName(AssetBundleUtility.PackagePathToAssetsPath("Lua"))!;
 
+    // Runs the step table from top to bottom; a step that fails ends the task, and the boot stays at that step.
     private IEnumerator GameStart()
     {
         var manager = AssetBundleManager.Instance;
-        BootStep = 0;
         double start = Now;
-        packageNameRead = false;
-        yield return InitPackageName();
-        if (!packageNameRead) yield break;
-
-        BootStep = 1;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "InitPackageName use {0}ms", ElapsedMs(start)));
-        UpdateLoading(StepLoadValue, "初始化资源管理");
-        yield return Wait.EndOfFrame;
-
-        BootStep = 2;
-        start = Now;
-        // A failure inside the initialisation ends this task with it: the boot stops at this step.
-        yield return manager.Initialize();
-
-        BootStep = 3;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "AssetBundleManager Initialize use {0}ms", ElapsedMs(start)));
-        yield return Wait.EndOfFrame;
-
-        BootStep = 4;
-        UpdateLoading(StepLoadValue, "初始化lua");
-        yield return Wait.EndOfFrame;
-
-        BootStep = 5;
-        string scriptBundle = ScriptBundleName;
-        manager.SetAssetBundleResident(scriptBundle, true);
-        var loader = manager.LoadAssetBundleAsync(scriptBundle);
-        yield return loader;
-        BootStep = 6;
-        loader.Dispose();
-        yield return Wait.EndOfFrame;
-
-        foreach (var (show, bundle, stepBase) in BundleSteps)
+        BaseAssetBundleAsyncLoader? loader = null;
+        foreach (var step in LaunchSteps.All)
         {
-            BootStep = stepBase;
-            if (stepBase == 19)
+            BootStep = step.Name;
+            switch (step.Name)
             {
-                // The role bundle is requested in the same frame as its text.
-                UpdateLoading(StepLoadValue, show);
+                case LaunchStep.ReadPackageName:
+                    start = Now;
+                    packageNameRead = false;
+                    break;
+                case LaunchStep.ShowResourceManager:
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "InitPackageName use {0}ms", ElapsedMs(start)));
+                    break;
+                case LaunchStep.InitializeResourceManager:
+                    start = Now;
+                    break;
+                case LaunchStep.LogResourceManagerTime:
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "AssetBundleManager Initialize use {0}ms", ElapsedMs(start)));
+                    break;
+                case LaunchStep.LoadScriptBundle:
+                    manager.SetAssetBundleResident(ScriptBundleName, true);
+                    break;
+                case LaunchStep.EnterScripts:
+                    EnterScripts();
+                    yield break;
             }
-            else
+            if (step.Release)
             {
-                UpdateLoading(StepLoadValue, show);
-                yield return Wait.EndOfFrame;
-                BootStep = stepBase + 1;
+                loader!.Dispose();
+                loader = null;
             }
-            loader = manager.LoadAssetBundleAsync(GetABFileName(bundle));
-            yield return loader;
-            BootStep++;
-            loader.Dispose();
-            if (bundle == "data" && !InstantiateDataObject()) yield break;
-            yield return Wait.EndOfFrame;
+            if (step.Name == LaunchStep.ReleaseDataLoaderAndMakeDataObject && !InstantiateDataObject()) yield break;
+            if (step.Show is { } text) UpdateLoading(LaunchSteps.ShowValue, text);
+            if (step.Load is { } bundle) loader = manager.LoadAssetBundleAsync(bundle == LaunchSteps.ScriptBundle ? ScriptBundleName : GetABFileName(bundle));
+            switch (step.Then)
+            {
+                case LaunchWait.EndOfFrame:
+                    yield return Wait.EndOfFrame;
+                    break;
+                case LaunchWait.Loader:
+                    yield return loader;
+                    break;
+                case LaunchWait.NestedTask:
+                    // A failure inside the manager's initialisation ends this task with it.
+                    yield return step.Name == LaunchStep.ReadPackageName ? InitPackageName() : manager.Initialize();
+                    break;
+            }
+            if (step.Name == LaunchStep.ReadPackageName && !packageNameRead) yield break;
         }
+    }
 
-        BootStep = 24;
-        UpdateLoading(StepLoadValue, "加载数值");
-        yield return Wait.EndOfFrame;
-        BootStep = 25;
-        yield return Wait.EndOfFrame;
-
-        BootStep = 26;
+    private void EnterScripts()
+    {
         if (Scripts is not { } scripts)
         {
             Log.Error("GameStart: no script environment to enter");
-            yield break;
+            return;
         }
         EnteredScripts = true;
         scripts.EnterLuaGame();
+        // Damage that still opens (or a bundle the boot did not open) is found once the game runs.
+        PersistentBundleCheck = PersistentBundles.VerifyInBackground(SceneObject.World.Queue);
     }
 
-    // Show text, bundle base name, and the step at which the text is shown (role shows and loads in one step).
-    private static readonly (string Show, string Bundle, int Step)[] BundleSteps =
-    [
-        ("初始化图集", "spriteatlas", 7),
-        ("初始化声音", "sound", 10),
-        ("初始化数据", "data", 13),
-        ("初始化UI", "ui", 16),
-        ("初始化角色", "role", 19),
-        ("初始化特效", "effect", 21),
-    ];
+    /// <summary>The background MD5 check of the persistent bundles started after the script entry; null before.</summary>
+    internal Task<IReadOnlyList<string>>? PersistentBundleCheck { get; private set; }
 
     /// <summary>Instantiates the cached data object template as "dataObj"; false (logged) when it is missing.</summary>
     private bool InstantiateDataObject()

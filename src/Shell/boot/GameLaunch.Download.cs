@@ -49,7 +49,7 @@ public partial class GameLaunch
         string path = AssetBundleUtility.GetStreamingAssetsFilePath(Md5ListFileName);
         var file = new FileInfo(path);
         if (!file.Exists || file.Length > ShellConfig.MaxListBytes) return shippedMd5;
-        if (GameUtility.SafeReadAllText(path) is { } text) ParseMd5List(text, shippedMd5, log: false);
+        if (GameUtility.SafeReadAllText(path) is { } text) Md5List.Parse(text, shippedMd5);
         return shippedMd5;
     }
 
@@ -77,7 +77,7 @@ public partial class GameLaunch
     internal void OnMd5List(string text, Action actionContinue)
     {
         Log.Info("GetMD5File1:" + text);
-        ParseMd5List(text, dicFileDownMD5, log: true);
+        Md5List.Parse(text, dicFileDownMD5, Log.Info);
         string ui = GetABFileName("ui");
         if (!dicFileDownMD5.TryGetValue(ui, out var uiMd5))
         {
@@ -88,139 +88,85 @@ public partial class GameLaunch
         actionContinue();
     }
 
-    /// <summary>Lines "name=md5" at LF, nothing trimmed; a line without "=" is skipped, a later line wins.</summary>
-    private static void ParseMd5List(string text, Dictionary<string, string> into, bool log)
-    {
-        string[] lines = text.Split('\n');
-        if (log) Log.Info("GetMD5File2:" + lines.Length);
-        foreach (string line in lines)
-        {
-            if (log) Log.Info("GetMD5File3:" + line);
-            string[] pieces = line.Split('=');
-            if (pieces.Length < 2) continue;
-            into[pieces[0]] = pieces[1];
-        }
-    }
-
-    /// <summary>The most body bytes that unfinished installs hold before the next fetch waits for them.</summary>
-    internal const long DefaultMaxInstallingBytes = 32L * 1024 * 1024;
-
-    private BundleInstallQueue? installs;
-
-    // The next bundle's fetch, set to begin the moment the current one's body has arrived.
-    private WebRequest? webRequestNext;
+    private DownloadPipeline? downloads;
 
     /// <summary>The download in flight, or the last one.</summary>
     internal WebRequest? CurrentRequest => webRequestCurrent;
 
-    /// <summary>The bundles fetched and handed over to be installed, not yet recorded.</summary>
-    internal BundleInstallQueue Installs => installs ??= new BundleInstallQueue(DefaultMaxInstallingBytes, RecordInstalled);
+    /// <summary>The update's bundles on their way from queued to recorded; null until the download stage runs.</summary>
+    internal DownloadPipeline? Downloads => downloads;
 
-    // The fetches run one at a time in list order, each following the one before without waiting for a frame; each
-    // body is handed to a background install, and a bundle is recorded once its own install has ended well.
+    // The queued bundles go through the pipeline: fetched one at a time in list order, each following the one before
+    // without waiting for a frame, streamed to disk while hashed, put in place in the background, recorded in order.
     private IEnumerator DownLoadRes()
     {
         if (listDownUrl.Count == 0)
         {
             IsDownloading = false;
-            yield return RecordResVer();
+            yield return RecordResVer(null);
             yield break;
         }
 
         IsDownloading = true;
-        fileDownCurrentShow = listDownUrl[0];
-        fileDownCurrent = GetABFileName(fileDownCurrentShow);
-        string file = fileDownCurrent;
-        string? target = BundleTarget(file, out string? badName);
-        if (target is null)
+        var pipeline = downloads = new DownloadPipeline(DownloadOptions, RecordInstalled) { Fetched = OnFetched };
+        foreach (string name in listDownUrl) Queue(pipeline, name);
+        while (true)
         {
-            yield return StopAfterInstalls(null, () => Log.Error("DownLoadRes: bundle name \"" + file + "\" is refused: " + badName));
-            yield break;
-        }
-        string listed = ListedMd5(file);
-        if (HotUpdateChecks.Md5TextOf(listed) is null)
-        {
-            yield return StopAfterInstalls(null, () => StopDownload(file + ": the MD5 list value \"" + listed.Trim() + "\" is not 32 hexadecimal digits"));
-            yield break;
-        }
-
-        string url = GetDownLoadUrl(file);
-        var request = TakeNextRequest(url);
-        if (request is null)
-        {
-            // Bodies waiting for their install are bounded, so memory stays near one bundle plus the bound.
-            while (true)
+            pipeline.Poll();
+            if (pipeline.Current is { } current)
             {
-                if (Installs.Poll() is { } failure)
-                {
-                    yield return StopAfterInstalls(failure, null);
-                    yield break;
-                }
-                if (Installs.HasRoomFor(target)) break;
-                yield return null;
+                webRequestCurrent = current.Request ?? webRequestCurrent;
+                fileDownCurrent = current.File;
+                fileDownCurrentShow = Path.GetFileNameWithoutExtension(current.File);
             }
-            request = WebRequest.Get(url, DownloadOptions(null));
-        }
-        webRequestCurrent = request;
-        FollowWithNext(request, target);
-        while (!request.IsDone)
-        {
-            if (Installs.Poll() is { } failure)
+            if (pipeline.IsFinished) break;
+            if (pipeline.Failure is { } failed)
             {
-                request.Abort();
-                yield return StopAfterInstalls(failure, null);
+                if (failed.Alert) StopDownload(failed.Failure!);
+                else Log.Error(failed.Failure!);
                 yield break;
             }
             yield return null;
         }
+        IsDownloading = false;
+        yield return RecordResVer(pipeline);
+    }
 
-        if (request.Error == WebRequest.NotStartedError)
+    private void Queue(DownloadPipeline pipeline, string name)
+    {
+        string file = GetABFileName(name);
+        if (BundleTarget(file, out string? badName) is not { } target)
         {
-            // The follow-up found no room when its turn came: this bundle is fetched afresh once there is.
-            StartTask(DownLoadRes());
-            yield break;
+            pipeline.AddRefused(file, "DownLoadRes: bundle name \"" + file + "\" is refused: " + badName, alert: false);
+            return;
         }
-        if (request.Error is { } error)
-        {
-            yield return StopAfterInstalls(null, () => StopDownload(error));
-            yield break;
-        }
-        byte[] bytes = request.Bytes ?? [];
-        Log.Info("Download finish:" + bytes.Length + " " + request.IsDone);
-        yield return Wait.EndOfFrame;
+        string listed = ListedMd5(file);
+        if (HotUpdateChecks.Md5TextOf(listed) is null)
+            pipeline.AddRefused(file, file + ": the MD5 list value \"" + listed.Trim() + "\" is not 32 hexadecimal digits", alert: true);
+        else
+            pipeline.Add(file, GetDownLoadUrl(file), listed, target);
+    }
 
-        // Verified, written and flushed off the main thread while the next bundle is fetched.
-        Installs.Start(file, bytes, listed, target);
+    private void OnFetched(DownloadPipeline.Item item)
+    {
+        Log.Info("Download finish:" + item.Request!.BytesReceived + " " + item.Request.IsDone);
         listDownUrl.RemoveAt(0);
-        request.Dispose();
-        StartTask(DownLoadRes());
+        // The queue is empty: what is left (putting in place, recording) is not a download the lines show.
+        if (listDownUrl.Count == 0) IsDownloading = false;
     }
 
     /// <summary>The empty-queue run: the resource version goes on record once every bundle before it is recorded.</summary>
-    private IEnumerator RecordResVer()
+    private IEnumerator RecordResVer(DownloadPipeline? pipeline)
     {
-        if (Installs.Count == 0)
+        if (pipeline is null)
         {
             Tools.setPrefsValue("resVer", resVerCurrent);
         }
         else
         {
-            while (!Installs.AllInstalled)
-            {
-                if (Installs.Poll() is { } failure)
-                {
-                    yield return StopAfterInstalls(failure, null);
-                    yield break;
-                }
-                if (!Installs.AllInstalled) yield return null;
-            }
-            // Queued behind the bundles' records, the version is never saved before them; it shares the last save.
+            // Queued behind the bundles' records, the version is never saved before them.
             var saved = Settings.Current.SetStringAsync("resVer", resVerCurrent);
-            while (Installs.Count > 0 || !saved.IsCompleted)
-            {
-                Installs.Poll();
-                yield return null;
-            }
+            while (!saved.IsCompleted) yield return null;
         }
         appResVersion = int.Parse(resVerCurrent, NumberStyles.Integer, CultureInfo.InvariantCulture);
         UpdateVersionInfo();
@@ -230,92 +176,15 @@ public partial class GameLaunch
     private static string? BundleTarget(string file, out string? badName) =>
         HotUpdateChecks.ResolveInFolder(AssetBundleUtility.GetPersistentDataPath(""), file, out badName);
 
-    private static WebRequestOptions DownloadOptions(Task<bool>? startWhen) => new()
+    private static WebRequestOptions DownloadOptions() => new()
     {
         TimeoutSeconds = ShellConfig.DownloadTimeoutSeconds,
         StallTimeoutSeconds = ShellConfig.StallTimeoutSeconds,
         MaxResponseBytes = ShellConfig.MaxBundleBytes,
-        StartWhen = startWhen,
     };
-
-    /// <summary>The follow-up fetch set up by the previous run, when it is this bundle's; any other is dropped.</summary>
-    private WebRequest? TakeNextRequest(string url)
-    {
-        var next = webRequestNext;
-        webRequestNext = null;
-        if (next is null || next.Url == url) return next;
-        next.Dispose();
-        return null;
-    }
-
-    /// <summary>
-    /// Sets up the next bundle's fetch to begin when <paramref name="request"/>'s body has arrived, if that body then
-    /// fits the bound beside the unfinished installs. A next bundle that fails its checks, or whose file an install
-    /// may still be writing, is left to its own run.
-    /// </summary>
-    private void FollowWithNext(WebRequest request, string target)
-    {
-        if (listDownUrl.Count < 2) return;
-        string next = GetABFileName(listDownUrl[1]);
-        if (BundleTarget(next, out _) is not { } nextTarget || nextTarget == target || !Installs.HasRoomFor(nextTarget)) return;
-        if (!dicFileDownMD5.TryGetValue(next, out var listed) || HotUpdateChecks.Md5TextOf(listed) is null) return;
-        webRequestNext = WebRequest.Get(GetDownLoadUrl(next), DownloadOptions(RoomAfter(request, Installs)));
-    }
-
-    // Runs in the background: true once the body has arrived and fits the bound beside the installs still running.
-    private static async Task<bool> RoomAfter(WebRequest request, BundleInstallQueue installs) =>
-        await request.Ended.ConfigureAwait(false) && installs.HasRoomForBody(request.BytesReceived);
-
-    private void DropNextRequest()
-    {
-        webRequestNext?.Dispose();
-        webRequestNext = null;
-    }
 
     /// <summary>Records an installed bundle's MD5 as <see cref="UpdateFileMD5"/> does, saved off the main thread.</summary>
     private Task RecordInstalled(string fileName) => Settings.Current.SetStringAsync(fileName, ListedMd5(fileName));
-
-    /// <summary>
-    /// Stops the download once the installs handed over before it have ended, recording those that went well. The
-    /// earliest failure is reported: <paramref name="installFailure"/> or one found meanwhile (both come before this
-    /// step in the list); without one, <paramref name="stopHere"/> reports this step's.
-    /// </summary>
-    private IEnumerator StopAfterInstalls(string? installFailure, Action? stopHere)
-    {
-        DropNextRequest();
-        while (true)
-        {
-            if (Installs.Poll() is { } failure)
-            {
-                if (installFailure is null) installFailure = failure;
-                else Log.Warning("DownLoadRes: " + failure);
-                continue;
-            }
-            if (Installs.Count == 0) break;
-            yield return null;
-        }
-        if (installFailure is not null) StopDownload(installFailure);
-        else stopHere?.Invoke();
-    }
-
-    /// <summary>A GET of the MD5 list or the gate answer: size-capped, failures on the banner, an unusable URL logged.</summary>
-    private void SendBootRequest(string stage, string url, HttpMgr.OnHttpOk onAnswer)
-    {
-        if (ShellConfig.ContentBaseUrl.Length == 0)
-        {
-            // A program run without any content server (a bare headless run) just stays on the loading screen.
-            Log.Warning(stage + ": no content server is configured; the boot stops here");
-            return;
-        }
-        try
-        {
-            HttpMgr.Instance.GetRequestCS(url, onAnswer, ShowBootError, ShellConfig.MaxListBytes);
-        }
-        catch (UriFormatException)
-        {
-            Log.Error(stage + ": the URL \"" + url + "\" is not an absolute URL; is the content server configured?");
-        }
-    }
 
     /// <summary>A download that cannot be installed stops the boot like a network failure; nothing is recorded.</summary>
     private void StopDownload(string reason)
@@ -324,7 +193,8 @@ public partial class GameLaunch
         ShowBootError("Download Error: " + reason);
     }
 
-    partial void UpdateDownUI()
+    /// <summary>Refreshes the download lines while a download runs.</summary>
+    private void UpdateDownUI()
     {
         if (!IsDownloading || webRequestCurrent is not { } request) return;
         float p = request.Progress;

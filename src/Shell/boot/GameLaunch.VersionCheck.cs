@@ -93,11 +93,4 @@ public partial class GameLaunch
 
     private static int ParseWhole(string text) =>
         int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
-
-    /// <summary>The alert banner for a stopping boot error: default title, no button.</summary>
-    private void ShowBootError(string text)
-    {
-        if (alertTopUI is { IsAlive: true } alert) alert.ShowTopUI(text, "", null);
-        else Log.Error("boot error (no alert banner): " + text);
-    }
 }

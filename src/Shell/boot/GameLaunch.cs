@@ -9,8 +9,8 @@ using GameShell.Engine.UI;
 /// </summary>
 /// <remarks>
 /// It replaces the shared singleton creation: it does not register itself, and the accessor finds it by scene search.
-/// The boot stages live in further partial files: <see cref="AttachManagers"/>, <see cref="StartInit"/> and
-/// <see cref="UpdateDownUI"/> are their entry points.
+/// The boot stages live in further partial files: AttachManagers, StartInit and UpdateDownUI are their entry points;
+/// the bundle sequence is the table <see cref="LaunchSteps"/>.
 /// </remarks>
 public partial class GameLaunch : ComponentSingleton<GameLaunch>
 {
@@ -59,15 +59,6 @@ public partial class GameLaunch : ComponentSingleton<GameLaunch>
     private string resVerCurrent = "1";
     private Dictionary<string, string> dicFileDownMD5 = new();
     private bool IsDownloading;
-
-    /// <summary>Attaches the asset bundle manager and then the script environment manager to the launch object.</summary>
-    partial void AttachManagers();
-
-    /// <summary>Starts the boot stages: script environment, MD5 list, version check, downloads, bundle loading.</summary>
-    partial void StartInit();
-
-    /// <summary>Refreshes the download lines while a download runs.</summary>
-    partial void UpdateDownUI();
 
     /// <summary>Replaces the shared singleton creation.</summary>
     protected override void OnCreate()

@@ -18,6 +18,12 @@ public class HttpMgr : ComponentSingleton<HttpMgr>
 
     public static HttpMgr? getInstance() => LatestKey.Value;
 
+    /// <summary>
+    /// The HTTP status of the answer whose success callbacks are running (an error status still reaches them, with
+    /// its body); 0 outside them. A script reads it inside its callback to tell an error page from an answer.
+    /// </summary>
+    public int responseCode { get; internal set; }
+
     private const long PreconnectMaxBytes = 64 * 1024;
     private static readonly TimeSpan PreconnectTimeout = TimeSpan.FromSeconds(10);
 
@@ -99,6 +105,18 @@ public class HttpMgr : ComponentSingleton<HttpMgr>
     {
         Log.Info("GetRequest:" + url);
         var request = new HttpObj(url, HttpMethods.Get, actionOk, actionError);
+        request.tTPRequest!.MaxResponseBytes = maxResponseBytes;
+        listRequest.Add(request);
+    }
+
+    /// <summary>
+    /// A GET for host code that judges the answer itself: <paramref name="onFinished"/> gets the request and its answer
+    /// (of any status), or no answer after a failure or time-out. The answer may be at most <paramref name="maxResponseBytes"/> long.
+    /// </summary>
+    internal void GetRequestCS(string url, long maxResponseBytes, Action<HttpClientRequest, HttpClientResponse?> onFinished)
+    {
+        Log.Info("GetRequest:" + url);
+        var request = new HttpObj(url, HttpMethods.Get, onFinished);
         request.tTPRequest!.MaxResponseBytes = maxResponseBytes;
         listRequest.Add(request);
     }

@@ -12,6 +12,7 @@ public class HttpObj
     private readonly Action<string>? luaFucError;
     private readonly HttpMgr.OnHttpOk? onHttpOk;
     private readonly HttpMgr.OnHttpError? onHttpError;
+    private readonly Action<HttpClientRequest, HttpClientResponse?>? onFinished;
 
     /// <summary>A request whose outcome goes to script functions.</summary>
     /// <exception cref="UriFormatException"><paramref name="url"/> is not an absolute http or https URL.</exception>
@@ -29,6 +30,17 @@ public class HttpObj
         tTPRequest = new HttpClientRequest(HttpUri(url), method, OnRequestFinished);
         this.onHttpOk = onHttpOk;
         this.onHttpError = onHttpError;
+    }
+
+    /// <summary>
+    /// A request for host code that reads the answer itself (its status included): <paramref name="onFinished"/> gets
+    /// the request and the answer, or no answer after a failure or time-out; an abort reaches it not at all.
+    /// </summary>
+    /// <exception cref="UriFormatException"><paramref name="url"/> is not an absolute http or https URL.</exception>
+    public HttpObj(string url, HttpMethods method, Action<HttpClientRequest, HttpClientResponse?> onFinished)
+    {
+        tTPRequest = new HttpClientRequest(HttpUri(url), method, OnRequestFinished);
+        this.onFinished = onFinished;
     }
 
     // A bare path would parse as a file URI on Unix; only web addresses are requests.
@@ -60,24 +72,35 @@ public class HttpObj
         {
             case HttpRequestStates.Error:
                 Log.Error("http failed:" + request.Uri + ":" + (request.Exception?.Message ?? ""));
-                Fail(request.Exception?.ToString() ?? "");
+                Fail(request, request.Exception?.ToString() ?? "");
                 break;
             case HttpRequestStates.ConnectionTimedOut or HttpRequestStates.TimedOut:
                 Log.Error("http failed:" + request.Uri + ":" + request.State + " " + (request.Exception?.Message ?? ""));
-                Fail(request.State + ": " + (request.Exception?.Message ?? ""));
+                Fail(request, request.State + ": " + (request.Exception?.Message ?? ""));
                 break;
             case HttpRequestStates.Finished when response is not null:
                 string text = response.DataAsText;
                 Log.Info("OnRequestFinished:" + text);
-                luaFuc?.Invoke(text);
-                onHttpOk?.Invoke(text);
+                var http = HttpMgr.getInstance();
+                if (http is not null) http.responseCode = response.StatusCode;
+                try
+                {
+                    luaFuc?.Invoke(text);
+                    onHttpOk?.Invoke(text);
+                    onFinished?.Invoke(request, response);
+                }
+                finally
+                {
+                    if (http is not null) http.responseCode = 0;
+                }
                 destroy();
                 break;
         }
     }
 
-    private void Fail(string text)
+    private void Fail(HttpClientRequest request, string text)
     {
+        onFinished?.Invoke(request, null);
         luaFucError?.Invoke(text);
         onHttpError?.Invoke(text);
     }

@@ -12,7 +12,7 @@ public partial class AssetBundleManager
         var requester = ResourceWebRequester.Get();
         string url = AssetBundleUtility.GetAssetBundleFileUrl(assetbundleName);
         Log.Info("CreateAssetBundleAsync:" + url);
-        requester.Init(assetbundleName, url, false);
+        requester.InitBundle(assetbundleName, url, false);
         webRequesting.Add(assetbundleName, requester);
         webRequesterQueue.Enqueue(requester);
         IncreaseReferenceCount(assetbundleName);
@@ -23,7 +23,7 @@ public partial class AssetBundleManager
 
     /// <summary>A bundle file by the location rule, for the caller to read and dispose.</summary>
     public ResourceWebRequester RequestAssetBundleAsync(string assetbundleName) =>
-        Enqueue(assetbundleName, AssetBundleUtility.GetAssetBundleFileUrl(assetbundleName));
+        Enqueue(assetbundleName, AssetBundleUtility.GetAssetBundleFileUrl(assetbundleName), isBundle: true);
 
     /// <summary>A file by the location rule, for the caller to read and dispose.</summary>
     public ResourceWebRequester RequestAssetFileAsync(string filePath, bool streamingAssetsOnly = false) =>
@@ -46,12 +46,13 @@ public partial class AssetBundleManager
     public ResourceWebRequester? DownloadAssetBundleAsync(string filePath) => DownloadAssetFileAsync(filePath);
 
     /// <exception cref="InvalidOperationException">A request under <paramref name="key"/> is already in flight.</exception>
-    private ResourceWebRequester Enqueue(string key, string url)
+    private ResourceWebRequester Enqueue(string key, string url, bool isBundle = false)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (webRequesting.ContainsKey(key)) throw new InvalidOperationException($"a request for {key} is already in flight");
         var requester = ResourceWebRequester.Get();
-        requester.Init(key, url, true);
+        if (isBundle) requester.InitBundle(key, url, true);
+        else requester.Init(key, url, true);
         webRequesting.Add(key, requester);
         webRequesterQueue.Enqueue(requester);
         return requester;

@@ -16,6 +16,7 @@ public sealed class ResourceWebRequester : ResourceAsyncOperation, IPooledOperat
     private bool isOver;
     private Bundle? opened;
     private bool openTried;
+    private bool isBundle;
 
     public ResourceWebRequester(int sequence) => Sequence = sequence;
 
@@ -50,10 +51,18 @@ public sealed class ResourceWebRequester : ResourceAsyncOperation, IPooledOperat
         assetbundleName = name;
         this.url = url;
         this.noCache = noCache;
+        isBundle = false;
         www = null;
         isOver = false;
         opened = null;
         openTried = false;
+    }
+
+    /// <summary>As <see cref="Init"/>, for a bundle file: a persistent copy that cannot be read or opened is dropped and the shipped one read instead.</summary>
+    internal void InitBundle(string name, string url, bool noCache)
+    {
+        Init(name, url, noCache);
+        isBundle = true;
     }
 
     /// <summary>Starts the transfer; a transfer that cannot be created leaves the requester finished with no result.</summary>
@@ -76,6 +85,15 @@ public sealed class ResourceWebRequester : ResourceAsyncOperation, IPooledOperat
     {
         if (isOver || www is null) return;
         isOver = www.IsDone || !string.IsNullOrEmpty(www.Error);
+        if (isOver && isBundle && IsPersistentCopy && DamageOfPersistentCopy() is { } damage)
+        {
+            PersistentBundles.Drop(assetbundleName!, damage);
+            www.Dispose();
+            url = AssetBundleUtility.GetStreamingAssetsFilePath(assetbundleName);
+            isOver = false;
+            Start();
+            return;
+        }
         if (isOver && !string.IsNullOrEmpty(www.Error))
         {
             Log.Error(url ?? "");
@@ -105,6 +123,17 @@ public sealed class ResourceWebRequester : ResourceAsyncOperation, IPooledOperat
                 Log.Error("assetbundle: " + url + ": " + fault);
             return opened;
         }
+    }
+
+    private bool IsPersistentCopy => assetbundleName is { } name && url == AssetBundleUtility.GetPersistentFilePath(name);
+
+    // Why the fetched persistent copy is unusable (opened here, quietly, so a good one is not opened twice); null when it opens.
+    private string? DamageOfPersistentCopy()
+    {
+        if (error is { } failure) return failure;
+        if (www!.Bytes is not { } data) return "it could not be read";
+        openTried = true;
+        return Bundle.TryOpen(data, assetbundleName!, out opened, out string? fault) ? null : fault;
     }
 
     /// <summary>The transfer's error text; null (never empty) when there is none.</summary>

@@ -107,6 +107,8 @@ end
 local function record(list) return function(text) list[#list + 1] = tostring(text) end end
 
 fake.http = {
+  -- The status of the answer being delivered; a test sets it around a callback.
+  responseCode = 0,
   GetRequest = function(_, url, ok, err) fake.requests[#fake.requests + 1] = { method = "GET", url = url, ok = ok, err = err } end,
   PostRequest = function(_, url, body, ok, err) fake.requests[#fake.requests + 1] = { method = "POST", url = url, body = body, ok = ok, err = err } end,
 }

@@ -33,6 +33,25 @@ public class TextLayoutTests
         Assert.Equal(expected, Lines(text, width));
     }
 
+    [Theory]
+    [InlineData("aaa bbb ccc ddd eee", 40, 30, true, new[] { "aaa bbb ", "ccc ddd…" })]
+    [InlineData("hello world", 30, 100, false, new[] { "hello…" })]
+    [InlineData("aaa bbb", 40, 30, true, new[] { "aaa bbb" })]
+    [InlineData("aaa bbb ccc", 40, 5, true, new[] { "aaa bbb…" })]
+    [InlineData("启动中启动中启动中", 35, 12, true, new[] { "启动中…" })]
+    [InlineData("one\ntwo\nthree", 100, 24, true, new[] { "one", "two…" })]
+    public void CutTextKeepsTheLinesThatFitAndEndsTheLastWithAnEllipsis(string text, float width, float height, bool wrap, string[] expected)
+    {
+        var layout = new TextLayout(HeadlessTextMeasurer.Instance);
+        var box = new PixelRect(10, 20, width, height);
+        var command = Command(text, box, wrap) with { Ellipsis = true };
+        var lines = layout.Lay(command).ToArray();
+
+        Assert.Equal(expected, lines.Select(l => string.Concat(text.AsSpan(l.Start, l.Length), l.Ellipsis ? "…" : "")));
+        Assert.All(lines, l => Assert.True(l.X + l.Width <= box.Right + 0.01f, $"line at {l.X}+{l.Width} leaves the box"));
+        if (lines.Length > 1) Assert.True(lines[^1].Y + layout.LineHeight <= box.Bottom + 0.01f, "a line below the box");
+    }
+
     [Fact]
     public void WithoutWrappingOnlyLineFeedsBreak()
     {

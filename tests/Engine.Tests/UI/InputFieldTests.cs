@@ -39,6 +39,21 @@ public sealed class InputFieldTests
         ui.Step();
     }
 
+    [Theory]
+    [InlineData("a", "ac")]
+    [InlineData("", "c")]
+    public void KeysAndCharactersTypedInOneFrameApplyInTheirOrder(string before, string expected)
+    {
+        using var ui = new UiFixture();
+        var f = MakeField(ui);
+        ui.ClickAt(390, 320);
+        f.Input.Text = before;
+        f.Input.CaretPosition = before.Length;
+        // "b", Backspace, "c" within one frame: the Backspace erases the b typed just before it.
+        Frame(ui, i => i.Type("b").PressKey(Key.Backspace).Type("c"));
+        Assert.Equal(expected, f.Input.Text);
+    }
+
     [Fact]
     public void AClickFocusesTheFieldAndTypedTextGoesInAtTheCaret()
     {

@@ -75,6 +75,39 @@ public sealed class PointerRoutingTests
         Assert.Equal(2, clicks);
     }
 
+    // Each row is one frame's events; a press and its release may share a frame, and so may one click's release
+    // and the next click's press.
+    [Theory]
+    [InlineData("press release", 1, false)]
+    [InlineData("press|release press|release", 2, false)]
+    [InlineData("press|release press", 1, true)]
+    [InlineData("move-out press move-in release", 0, false)]
+    [InlineData("press move-out release", 0, false)]
+    public void EveryPressAndReleaseOfAFrameCountsInTheOrderTheyHappened(string frames, int clicks, bool heldAtEnd)
+    {
+        using var ui = new UiFixture();
+        var button = ui.Panel("ok", null, 100, 100, 200, 50).AddComponent<Button>();
+        int clicked = 0;
+        button.OnClick.AddListener(() => clicked++);
+        ui.MoveTo(150, 120);
+        foreach (string frame in frames.Split('|'))
+        {
+            foreach (string e in frame.Split(' '))
+            {
+                if (e == "press") ui.Input.Press();
+                else if (e == "release") ui.Input.Release();
+                else if (e == "move-out") ui.MoveTo(500, 500);
+                else ui.MoveTo(150, 120);
+            }
+            ui.Step();
+        }
+        Assert.Equal(clicks, clicked);
+        Assert.Equal(heldAtEnd, ui.Ui.GetMouseButton(0));
+        // One more frame changes nothing.
+        ui.Step();
+        Assert.Equal(clicks, clicked);
+    }
+
     [Fact]
     public void TheSecondaryButtonDoesNotClickAButton()
     {

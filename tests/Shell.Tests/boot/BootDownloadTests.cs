@@ -5,8 +5,8 @@ namespace GameShell.Tests.boot;
 
 /// <summary>
 /// The download loop against a loopback server: the next bundle is fetched while the last one installs, yet only
-/// verified bundles are ever recorded, failures stop the boot cleanly, and the bytes held by unfinished installs
-/// stay within their bound.
+/// verified bundles are ever recorded, failures stop the boot cleanly, and every bundle goes through its states in
+/// order with records only ever at the front of the list.
 /// </summary>
 public sealed class BootDownloadTests : IDisposable
 {
@@ -97,7 +97,7 @@ public sealed class BootDownloadTests : IDisposable
     }
 
     [Fact]
-    public void AnInstallFailingWhileTheNextFetchIsInFlightStopsTheBootAndLeavesTheOldCopy()
+    public void ADamagedBodyWhileTheNextFetchIsInFlightStopsTheBootAndLeavesTheOldCopy()
     {
         _f.Install(File("a"), "old");
         _server.Bodies[File("a")] = [.. _bodies[File("a")].Reverse()];
@@ -116,7 +116,8 @@ public sealed class BootDownloadTests : IDisposable
         Assert.Equal("", _f.Settings.GetString("resVer"));
         Assert.Empty(Directory.GetFiles(BundlesFolder, "*.tmp"));
         Assert.Equal([File("a"), File("b")], _server.Arrived);
-        Assert.Equal(WebRequest.AbortedError, _f.Launch.CurrentRequest?.Error);
+        Assert.Equal([DownloadState.Failed, DownloadState.Queued, DownloadState.Queued, DownloadState.Queued], _f.Launch.Downloads!.Items.Select(i => i.State));
+        Assert.Equal(File("a"), _f.Launch.Downloads.Current!.File);
     }
 
     [Fact]
@@ -136,28 +137,32 @@ public sealed class BootDownloadTests : IDisposable
         Assert.False(System.IO.File.Exists(_f.PersistentBundle(File("b"))));
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(64 * 1024)]
-    [InlineData(3 * 64 * 1024)]
-    public void UnfinishedInstallsHoldAtMostTheBoundWheneverAFetchStarts(long bound)
+    [Fact]
+    public void EachBundleGoesThroughItsStatesInOrderAndRecordsStayAtTheFront()
     {
-        _f.Launch.Installs.MaxInstallingBytes = bound;
-        var seen = new List<(string File, long Installing, bool EarlierInPlace)>();
-        _server.OnArrival = file =>
-        {
-            int index = Array.IndexOf(Names, Path.GetFileNameWithoutExtension(file));
-            bool earlierInPlace = Names.Take(index).All(n => System.IO.File.Exists(_f.PersistentBundle(File(n))));
-            lock (seen) seen.Add((file, _f.Launch.Installs.InstallingBytes, earlierInPlace));
-        };
+        _server.Hold(File("c"));
         StartDownload();
+        var seen = Names.Select(_ => new List<DownloadState>()).ToArray();
+        void Look()
+        {
+            var items = _f.Launch.Downloads!.Items;
+            for (int i = 0; i < items.Count; i++)
+                if (seen[i].Count == 0 || seen[i][^1] != items[i].State) seen[i].Add(items[i].State);
+            Assert.InRange(items.Count(i => i.State == DownloadState.Fetching), 0, 2);
+            int recorded = items.TakeWhile(i => i.State == DownloadState.Recorded).Count();
+            Assert.DoesNotContain(items.Skip(recorded), i => i.State == DownloadState.Recorded);
+            AssertRecordsHold();
+        }
 
-        StepUntil(() => _f.Settings.GetString("resVer").Length > 0);
+        StepUntil(() => _f.Launch.Downloads!.Items[1].State == DownloadState.Recorded, Look);
+        Assert.Equal(DownloadState.Fetching, _f.Launch.Downloads!.Items[2].State);
+        _server.Release(File("c"));
+        StepUntil(() => _f.Settings.GetString("resVer").Length > 0, Look);
 
-        AssertRecordsHold();
-        // A follow-up the bound turned away never reached the server: each bundle was asked for once.
-        Assert.Equal(Names.Select(File), seen.Select(s => s.File));
-        Assert.All(seen, s => Assert.InRange(s.Installing, 0, bound));
-        if (bound == 0) Assert.All(seen, s => Assert.True(s.EarlierInPlace, s.File + " was fetched before the bundles ahead of it were in place"));
+        DownloadState[] order = [DownloadState.Queued, DownloadState.Fetching, DownloadState.Installing, DownloadState.Recorded];
+        // A state may pass between two looks; none comes back and none is out of order.
+        Assert.All(seen, states => Assert.Equal(states.OrderBy(s => Array.IndexOf(order, s)), states));
+        Assert.All(seen, states => Assert.Equal(DownloadState.Recorded, states[^1]));
+        Assert.Empty(Directory.GetFiles(BundlesFolder, "*.tmp"));
     }
 }

@@ -70,9 +70,9 @@ public sealed class BootVersionCheckTests
         bool continued = false;
         f.Launch.OnMd5List("ui.assetbundle=aaa\r\na.assetbundle=x=y\nno separator\n\nui.assetbundle=bbb\r\n", () => continued = true);
         Assert.True(continued);
-        Assert.Equal("bbb\r", f.Launch.Md5List["ui.assetbundle"]);
-        Assert.Equal("x", f.Launch.Md5List["a.assetbundle"]);
-        Assert.Equal(2, f.Launch.Md5List.Count);
+        Assert.Equal("bbb\r", f.Launch.Md5Entries["ui.assetbundle"]);
+        Assert.Equal("x", f.Launch.Md5Entries["a.assetbundle"]);
+        Assert.Equal(2, f.Launch.Md5Entries.Count);
         Assert.Contains("GetMD5File2 ui:bbb\r", f.Log.Lines);
         // The recorded value comes from the same list, so the comparison stays consistent.
         f.Launch.UpdateFileMD5("ui");

@@ -71,9 +71,14 @@ public sealed class HttpServiceTests : IDisposable
     [Fact]
     public void AnErrorStatusIsAnAnswerItsBodyGoesToTheSuccessCallback()
     {
-        _http.GetRequestCS(_server.Url("/missing"), Ok, Failed);
-        StepUntil(() => _ok.Count == 1);
-        Assert.Equal("<html><body>404 Not Found</body></html>", _ok[0]);
+        var codes = new List<int>();
+        _http.GetRequest(_server.Url("/missing"), text => { Ok(text); codes.Add(_http.responseCode); }, Failed);
+        _http.GetRequest(_server.Url("/found"), text => { Ok(text); codes.Add(_http.responseCode); }, Failed);
+        StepUntil(() => _ok.Count == 2);
+        Assert.Contains("<html><body>404 Not Found</body></html>", _ok);
+        // The callback can tell the error page by its status; outside the callbacks there is none.
+        Assert.Equal([200, 404], codes.Order());
+        Assert.Equal(0, _http.responseCode);
         Assert.Empty(_failed);
         Assert.Contains("OnRequestFinished:False:Finished", _log.Lines);
     }

@@ -53,7 +53,7 @@ internal static class ScriptInterface
         ["ToolsEase"] = "class ops: linear, clerp, spring, easeInQuad, easeOutQuad, easeInOutQuad, easeInCubic, easeOutCubic, easeInOutCubic, easeInQuart, easeOutQuart, easeInOutQuart, easeInQuint, easeOutQuint, easeInOutQuint, easeInSine, easeOutSine, easeInOutSine, easeInExpo, easeOutExpo, easeInOutExpo, easeInCirc, easeOutCirc, easeInOutCirc, easeInBounce, easeOutBounce, easeInOutBounce, easeInBack, easeOutBack, easeInOutBack, punch, easeInElastic, easeOutElastic, easeInOutElastic, GetEasingFunction",
     };
 
-    /// <summary>Members the registry adds to listed classes: the singleton accessors scripts reach the managers through.</summary>
+    /// <summary>Members the registry adds to listed classes: the singleton accessors scripts reach the managers through, and a few more.</summary>
     public static readonly IReadOnlyDictionary<string, string> Additions = new Dictionary<string, string>
     {
         ["LuaMgr"] = "r/o: Instance",
@@ -63,6 +63,8 @@ internal static class ScriptInterface
         ["SdkMgr"] = "r/o: Instance",
         ["MyWebSocket"] = "r/o: Instance",
         ["GameChannel.ChannelManager"] = "r/o: instance",
+        // The status of the answer a success callback is given, so a script can tell an error page from an answer.
+        ["HttpMgr"] = "r/o: responseCode",
     };
 
     /// <summary>Listed members whose host class exists but which the class does not have yet.</summary>

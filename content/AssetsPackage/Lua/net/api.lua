@@ -20,9 +20,20 @@ function M.baseUrl()
   return host.Tools.getPrefsValue("gameServerUrl", fallback)
 end
 
--- Turns an answer into a table; a body that is not a JSON object is reported through onError.
+-- What an error status means for the player: 404 is a server without the game's endpoints (static content only).
+function M.statusError(code)
+  if code == 404 then return "the game server is not available here: HTTP 404" end
+  return "the game server answered with an error: HTTP " .. code
+end
+
+-- Turns an answer into a table; an error status, or a body that is not a JSON object, is reported through onError.
 local function answer(what, onOk, onError)
   return log.guard(what .. ".ok", function(body)
+    local code = host.HttpMgr.getInstance().responseCode
+    if type(code) == "number" and code ~= 0 and (code < 200 or code >= 300) then
+      onError(M.statusError(code))
+      return
+    end
     local ok, decoded = pcall(json.decode, body)
     if not ok or type(decoded) ~= "table" then
       onError("the server sent an unreadable answer")

@@ -35,7 +35,8 @@ internal static class BootRegistry
 
         r.Type<HttpMgr>()
             .Static("getInstance")
-            .Method("GetRequest", "GetRequestCS", "PostRequest", "PostRequestCS");
+            .Method("GetRequest", "GetRequestCS", "PostRequest", "PostRequestCS")
+            .ReadOnly("responseCode");
         r.Delegate<HttpMgr.OnHttpOk>();
         r.Delegate<HttpMgr.OnHttpError>();
 

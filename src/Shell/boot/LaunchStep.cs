@@ -1,0 +1,33 @@
+/// <summary>The steps of the launch's bundle sequence, in the order they run; the value is the step's number.</summary>
+public enum LaunchStep
+{
+    /// <summary>The sequence has not begun.</summary>
+    NotStarted = -1,
+    ReadPackageName = 0,
+    ShowResourceManager,
+    InitializeResourceManager,
+    LogResourceManagerTime,
+    ShowScripts,
+    LoadScriptBundle,
+    ReleaseScriptLoader,
+    ShowAtlas,
+    LoadAtlas,
+    ReleaseAtlasLoader,
+    ShowSound,
+    LoadSound,
+    ReleaseSoundLoader,
+    ShowData,
+    LoadData,
+    ReleaseDataLoaderAndMakeDataObject,
+    ShowUi,
+    LoadUi,
+    ReleaseUiLoader,
+    ShowAndLoadRole,
+    ReleaseRoleLoader,
+    ShowEffect,
+    LoadEffect,
+    ReleaseEffectLoader,
+    ShowValues,
+    Settle,
+    EnterScripts,
+}
