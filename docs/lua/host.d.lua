@@ -673,6 +673,39 @@ host.ContactPoint2D = {}
 ---@return host.ContactPoint2D
 function host.ContactPoint2D.new(point, normal) end
 
+---@class host.DataAsset : host.Asset
+host.DataAsset = {}
+
+---@class host.DataMgr : host.Behaviour
+---@field Instance host.DataMgr (class-level)
+---@field texts host.TextAsset[]
+host.DataMgr = {}
+
+---@param tableInit host.DataMgr.TableInit
+---@param initOk fun()
+function host.DataMgr:InitDataLua(tableInit, initOk) end
+
+---@param dataZip integer[]
+---@param callBack fun(obj: string)
+function host.DataMgr.UnZipByte(dataZip, callBack) end
+
+---@param str string
+---@param callBack fun(obj: string)
+function host.DataMgr.DoUnZipString(str, callBack) end
+
+---@param str string
+---@param callBack fun(obj: string)
+---@return function|thread|table
+function host.DataMgr.UnZipString(str, callBack) end
+
+---@param initCall host.DataMgr.TableInit
+---@param initOk fun()
+function host.DataMgr.UnZipExcelData(initCall, initOk) end
+
+---@alias host.DataMgr.ItemClick fun(go: host.SceneObject, index: integer)
+
+---@alias host.DataMgr.TableInit fun(name: string, strContent: string)
+
 ---@class host.Debug
 host.Debug = {}
 
@@ -1867,6 +1900,14 @@ function host.ResMgr:LoadAssetBundleAsync(assetbundleName, end_func) end
 ---@return host.Material
 function host.ResMgr:findMaterial(name) end
 
+---@class host.Resources
+host.Resources = {}
+
+---@param path string
+---@param typeName string
+---@return host.Asset
+function host.Resources.Load(path, typeName) end
+
 ---@class host.SceneObject
 ---@field Name string
 ---@field Layer integer
@@ -2145,6 +2186,12 @@ host.TextureImage = {}
 ---@field frameCount integer read-only (class-level)
 ---@field realtimeSinceStartup number read-only (class-level)
 host.Time = {}
+
+---@class host.TimeMgr
+host.TimeMgr = {}
+
+---@return integer
+function host.TimeMgr.getTimeMillons() end
 
 ---@class host.Toggle : host.UiControl
 ---@field IsOn boolean
@@ -2703,3 +2750,11 @@ function host.WebRequest.Get(url, options) end
 function host.WebRequest:Abort() end
 
 function host.WebRequest:Dispose() end
+
+---@class host.ZipMgr
+host.ZipMgr = {}
+
+function host.ZipMgr.UnZipExcelData() end
+
+---@param file string
+function host.ZipMgr.UnZip(file) end

@@ -25,6 +25,9 @@ public sealed record ContentBuildOptions
     /// <summary>The application version the gate answer announces.</summary>
     public string? AppVersion { get; init; }
 
+    /// <summary>When set, Lua sources are stored encrypted under this key (see ScriptEncryption). A secret: never written out.</summary>
+    public string? ScriptKey { get; init; }
+
     /// <summary>Receives one line per step.</summary>
     public Action<string>? Progress { get; init; }
 }

@@ -51,6 +51,7 @@ public static class ContentBuilder
             throw new ContentBuildException($"generating sprites and sounds: {ex.Message}", ContentGen.ContentGenerator.PlanFileName, ex);
         }
         if (!Platforms.Contains(options.Platform)) throw new ContentBuildException($"platform \"{options.Platform}\" is not one of {string.Join(", ", Platforms)}");
+        if (options.ScriptKey is { } scriptKey) ScriptEncryption.CheckKey(scriptKey);
         if (options.ResourceVersion < 0) throw new ContentBuildException($"resource version {options.ResourceVersion} is negative");
         string output = Path.GetFullPath(options.OutputDirectory);
         foreach (var input in new[] { "AssetsPackage", "Tables" })
@@ -77,6 +78,11 @@ public static class ContentBuilder
         var sources = ContentScanner.Scan(options.ContentDirectory, warnings);
         progress($"preparing {sources.Count} assets");
         var prepared = PrepareAll(sources);
+        if (options.ScriptKey is { } scriptKey)
+        {
+            prepared = ScriptEncryption.Apply(prepared, scriptKey);
+            progress("encrypting the Lua sources");
+        }
         var dependencies = DependencyResolver.Resolve(prepared);
 
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);

@@ -13,6 +13,8 @@ internal static class InputHasher
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         Add(hash, $"{BuilderFormat}\n{options.ResourceVersion}\n{options.Platform}\n{package.PackageName}\n{package.AppVersion}\n");
+        // The key changes every encrypted script; it enters the hash only mixed with everything else.
+        if (options.ScriptKey is { } key) Add(hash, $"encrypted scripts\n{key.Length}\n{key}\n");
         foreach (var (relative, full) in InputFiles(options.ContentDirectory))
         {
             var data = AssetPreparer.ReadFile(full, relative);

@@ -31,6 +31,7 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         using var logFile = Log.AddFileSink();
         Log.Info($"GameShell.Desktop: starting ({(options.Headless ? "headless" : "window")}); {AppPaths.Current}");
         foreach (var line in settings.Describe()) Log.Info("setting " + line);
+        LuaAsset.LuaDecodeKey = settings.ScriptKey;
         ShellConfig.MaxBundleBytes = settings.MaxBundleMegabytes * 1024L * 1024;
         BootPrewarm.Start();
         // Both modes know the same shaders, so materials read the same defaults with or without a window.
@@ -80,6 +81,7 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         {
             DesktopScene.LoadLaunchScene(world, ProgramFolder.Resolve(settings.LaunchScene));
             if (settings.Diagnostics) DiagnosticsOverlay.Install(world, ProgramFolder.Resolve(DiagnosticsOverlay.TemplatePath));
+            if (options.Watch) StartLiveReload(world);
             stats = RunFrames(world, backend);
             gameTime = world.Time.Time;
         }
@@ -92,6 +94,24 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         Log.Info($"GameShell.Desktop: stopped after {stats.Summary()}");
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"GameShell.Desktop: game time {gameTime:F2} s"));
         return options.ScreenshotPath is { } shot ? CheckScreenshot(shot) : ExitOk;
+    }
+
+    /// <summary>The running game takes the scripts the embedded server rebuilt (--watch).</summary>
+    private static void StartLiveReload(World world)
+    {
+        if (ContentChangeSignal.Current is not { } signal)
+        {
+            Log.Warning("GameShell.Desktop: --watch needs the embedded content server (no ContentServerUrl); nothing is watched");
+            return;
+        }
+        var holder = new SceneObject("ScriptReloader", world: world) { Flags = ObjectFlags.DontSaveAndUnload };
+        world.KeepAcrossSceneLoads(holder);
+        var reloader = holder.AddComponent<ScriptReloader>();
+        signal.Changed += reloader.RequestCheck;
+        reloader.Reloaded += report =>
+        {
+            if (report.Modules.Count > 0) Log.Info("GameShell.Desktop: live reload took " + string.Join(", ", report.Modules));
+        };
     }
 
     private FrameStats RunFrames(World world, IDesktopBackend backend)

@@ -49,6 +49,7 @@ public static class EmbeddedContentServer
             ShellConfig.GateUrl = settings.VersionGateUrl.Length > 0 ? settings.VersionGateUrl : ShellSettings.GateUrlOf(settings.ContentServerUrl);
             return program(rest);
         }
+        string? scriptKey = settings.ScriptKey.Length > 0 ? settings.ScriptKey : null;
         var paths = AppPaths.CreateDefault(settings.PersistentDataFolder.Length == 0 ? null : Path.GetFullPath(settings.PersistentDataFolder), streamingAssetsPath);
         string? content = contentOption ?? FindContentFolder();
         if (content is null)
@@ -57,10 +58,12 @@ public static class EmbeddedContentServer
             return program(rest);
         }
         ContentServerHost server;
+        int version;
         try
         {
             content = Path.GetFullPath(content);
-            string served = PrepareBuilds(content, paths, options.ContentVersion ?? ContentVersions.Latest(content));
+            version = options.ContentVersion ?? ContentVersions.Latest(content);
+            string served = PrepareBuilds(content, paths, version, scriptKey);
             server = ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = served }).GetAwaiter().GetResult();
         }
         catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
@@ -76,6 +79,7 @@ public static class EmbeddedContentServer
             ApplyServiceSettings(settings, server.WebSocketUrl);
             Log.Info("EmbeddedContentServer: serving " + content + " at " + server.BaseUrl);
             var warm = WarmUpAsync(server.ContentUrl(GameLaunch.GetPlatform()) + "ab_hash.txt");
+            using var watcher = options.Watch ? Watch(content, paths, version, scriptKey) : null;
             int code = program(rest);
             warm.GetAwaiter().GetResult();
             return code;
@@ -84,6 +88,19 @@ public static class EmbeddedContentServer
         {
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>Rebuilds the served content when the content folder changes and tells the running game (--watch).</summary>
+    private static ContentWatcher Watch(string content, AppPaths paths, int version, string? scriptKey)
+    {
+        var signal = ContentChangeSignal.Current ??= new ContentChangeSignal();
+        string list = Path.Combine(paths.PersistentDataPath, ServedBuildFolder, "build", "ab_hash.txt");
+        return new ContentWatcher(content, () =>
+        {
+            string before = File.Exists(list) ? File.ReadAllText(list) : "";
+            PrepareBuilds(content, paths, version, scriptKey);
+            return File.ReadAllText(list) != before;
+        }, signal);
     }
 
     /// <summary>The game server settings the shell reads: an empty WebSocket URL means the content server's own endpoint.</summary>
@@ -124,8 +141,12 @@ public static class EmbeddedContentServer
     /// one without serves version 1 while it equals the shipped copy, else one above the version served before.
     /// </summary>
     /// <returns>The served build's folder.</returns>
-    public static string PrepareBuilds(string content, AppPaths paths, int version = 1)
+    /// <param name="scriptKey">When set (the ScriptKey setting), both builds store their Lua encrypted under it.</param>
+    public static string PrepareBuilds(string content, AppPaths paths, int version = 1, string? scriptKey = null)
     {
+        ContentBuildOptions Options(string from, string output, int resourceVersion) =>
+            EmbeddedContentServer.Options(from, output, resourceVersion) with { ScriptKey = scriptKey };
+
         string shipped = Path.Combine(paths.StreamingAssetsPath, "AssetBundles");
         if (!File.Exists(Path.Combine(shipped, "ab_hash.txt")))
         {
@@ -146,12 +167,9 @@ public static class EmbeddedContentServer
         if (version > 1)
         {
             string composed = ContentVersions.Compose(content, version, Path.Combine(root, "source"));
-            var options = Options(composed, served, version);
-            if (!ContentBuilder.IsUpToDate(options))
-            {
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"EmbeddedContentServer: building content version {version} into {served}"));
-                ContentBuilder.Build(options);
-            }
+            // One pass over the inputs: a rebuild on every edit (--watch) pays for the check only once.
+            if (!ContentBuilder.BuildIfStale(Options(composed, served, version)).WasUpToDate)
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"EmbeddedContentServer: built content version {version} into {served}"));
             File.WriteAllText(versionFile, version.ToString(CultureInfo.InvariantCulture));
             return served;
         }

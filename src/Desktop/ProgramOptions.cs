@@ -28,6 +28,7 @@ public sealed class ProgramOptions
     public static readonly Option<string?> ContentOption = Add(ExistingContent(new Option<string?>(EmbeddedContentServer.ContentOption) { Description = "content folder the embedded server builds and serves (default: content/)", HelpName = "DIR" }));
     public static readonly Option<int?> ContentVersionOption = Add(AtLeastOne(new Option<int?>(EmbeddedContentServer.ContentVersionOption) { Description = "version of that folder to serve (default: its latest, see content/Versions)", HelpName = "N" }));
     public static readonly Option<bool> DiagnosticsOption = Add(new Option<bool>("--diagnostics") { Description = "show the frame rate (bottom left) and the debug panel, as a build made for testing does (the Diagnostics setting)" });
+    public static readonly Option<bool> WatchOption = Add(new Option<bool>("--watch") { Description = "rebuild the served content when its files change and reload the changed scripts in the running game (embedded server only)" });
 
     private readonly ParseResult _result;
 
@@ -63,6 +64,9 @@ public sealed class ProgramOptions
     public string? ContentFolder => Get(ContentOption);
 
     public int? ContentVersion => Get(ContentVersionOption);
+
+    /// <summary>Live reload: the embedded server rebuilds on changes and the game takes the new scripts.</summary>
+    public bool Watch => Get(WatchOption);
 
     /// <summary>The setting overrides, in the "--Key=value" form the configuration reads.</summary>
     public IReadOnlyList<string> SettingArgs { get; }

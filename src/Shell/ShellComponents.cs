@@ -1,3 +1,4 @@
+using GameShell.Engine.Assets;
 using GameShell.Engine.Physics2D;
 using GameShell.Engine.Templates;
 
@@ -7,6 +8,8 @@ public static class ShellComponents
     public static ComponentRegistry Register(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        // Data assets in bundles decode through the shared registry; encrypted scripts arrive as LuaAssets.
+        DataAssetRegistry.Default.Register<LuaAsset>();
         // The shell's effects sit on 3D scene objects, so templates that use them also name scene components.
         return Physics2DComponents.RegisterAll(GameShell.Engine.Scene3D.SceneComponents.RegisterAll(registry))
             .Register<GameLaunch>()
@@ -28,6 +31,7 @@ public static class ShellComponents
             .Register<MyListSelect>()
             .Register<MyListToggle>()
             .Register<RecyclingList.UIRecyclingList>()
-            .Register<MyTimerCountDown>();
+            .Register<MyTimerCountDown>()
+            .Register<DataMgr>();
     }
 }

@@ -75,7 +75,7 @@ public partial class SampleContentTests(SampleContentBuild build) : IClassFixtur
     [MemberData(nameof(Versions))]
     public void EverySpriteIsShownAtItsOwnShapeAndPanelsAndButtonsAtTheirOwnSize(int version)
     {
-        foreach (var root in new[] { Lobby(Of(version)), Result(Of(version)) })
+        foreach (var root in new[] { Lobby(Of(version)), Result(Of(version)), Instantiate(Of(version), "UI/credits.prefab") })
         {
             foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
             {
@@ -94,7 +94,7 @@ public partial class SampleContentTests(SampleContentBuild build) : IClassFixtur
     [MemberData(nameof(Versions))]
     public void TheScreensAreTidyNothingOverlapsItsNeighboursOrLeavesItsParent(int version)
     {
-        foreach (var root in new[] { Lobby(Of(version)), Result(Of(version)) })
+        foreach (var root in new[] { Lobby(Of(version)), Result(Of(version)), Instantiate(Of(version), "UI/credits.prefab") })
         {
             var screen = new EngineRect(0, 0, 1280, 720);
             foreach (var obj in Descendants(root))

@@ -21,6 +21,8 @@ public sealed class ProgramOptionsTests
         Assert.Equal("out/shot.png", o.ScreenshotPath);
         Assert.True(o.Help);
         Assert.True(ProgramOptions.Parse(["--headless"]).Headless);
+        Assert.True(ProgramOptions.Parse(["--watch"]).Watch);
+        Assert.False(o.Watch);
     }
 
     [Fact]

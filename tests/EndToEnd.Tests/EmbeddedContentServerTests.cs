@@ -25,6 +25,21 @@ public sealed class EmbeddedContentServerTests : IDisposable
         (int)JsonNode.Parse(File.ReadAllText(Path.Combine(served, "gate.json")))!["info"]!["resVerNew_edit"]!;
 
     [Fact]
+    public void WithAScriptKeyBothBuildsCarryTheirLuaEncryptedAndAnotherKeyRebuildsTheServedOne()
+    {
+        var paths = new AppPaths(Data, Streaming);
+        string served = EmbeddedContentServer.PrepareBuilds(Content, paths, scriptKey: "embedded-k-1");
+        foreach (string folder in new[] { served, Path.Combine(Streaming, "AssetBundles") })
+        {
+            var bundle = GameShell.Engine.Bundles.Bundle.Open(File.ReadAllBytes(Path.Combine(folder, "lua.assetbundle")), "lua.assetbundle");
+            Assert.Equal(GameShell.Engine.Bundles.BundleAssetType.Data, Assert.Single(bundle.Entries).Type);
+        }
+        var first = File.ReadAllBytes(Path.Combine(served, "lua.assetbundle"));
+        EmbeddedContentServer.PrepareBuilds(Content, paths, scriptKey: "embedded-k-2");
+        Assert.NotEqual(first, File.ReadAllBytes(Path.Combine(served, "lua.assetbundle")));
+    }
+
+    [Fact]
     public void TheServedBuildStaysAtTheShippedVersionUntilTheContentChangesThenCountsUp()
     {
         var paths = new AppPaths(Data, Streaming);

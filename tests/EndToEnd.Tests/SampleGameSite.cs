@@ -21,13 +21,14 @@ internal sealed class SampleGameSite : IAsyncDisposable
     public static string RepositoryContent { get; } = FindContent();
 
     /// <param name="servedVersion">1 serves what the program ships; 2 serves the update kept in "content/Versions/2".</param>
-    public static async Task<SampleGameSite> CreateAsync(int servedVersion)
+    /// <param name="scriptKey">Builds both copies with their Lua encrypted under this key (the encrypted profile).</param>
+    public static async Task<SampleGameSite> CreateAsync(int servedVersion, string? scriptKey = null)
     {
         var site = new SampleGameSite(Directory.CreateTempSubdirectory("gameshell-sample-").FullName);
         Directory.CreateDirectory(site.Persistent);
-        Build(RepositoryContent, Path.Combine(site.Streaming, "AssetBundles"), 1);
+        Build(RepositoryContent, Path.Combine(site.Streaming, "AssetBundles"), 1, scriptKey);
         string served = Path.Combine(site.Root, "server");
-        Build(servedVersion == 1 ? RepositoryContent : site.Compose(servedVersion), served, servedVersion);
+        Build(servedVersion == 1 ? RepositoryContent : site.Compose(servedVersion), served, servedVersion, scriptKey);
         site.Server = await ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = served });
         ShellConfig.Reset();
         ShellConfig.ContentBaseUrl = site.Server.BaseUrl;
@@ -39,8 +40,8 @@ internal sealed class SampleGameSite : IAsyncDisposable
     /// <summary>Requests the server answered on <paramref name="path"/> with <paramref name="method"/> and status 200.</summary>
     public int Answered(string method, string path) => Server.Requests.Matching(path).Count(r => r.Method == method && r.Status == 200);
 
-    private static void Build(string content, string output, int version) =>
-        ContentBuilder.Build(new ContentBuildOptions { ContentDirectory = content, OutputDirectory = output, ResourceVersion = version });
+    private static void Build(string content, string output, int version, string? scriptKey) =>
+        ContentBuilder.Build(new ContentBuildOptions { ContentDirectory = content, OutputDirectory = output, ResourceVersion = version, ScriptKey = scriptKey });
 
     // Version N is the content folder with the files of Versions/2 .. Versions/N laid over it.
     private string Compose(int version)

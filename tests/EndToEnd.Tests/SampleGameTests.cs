@@ -109,6 +109,29 @@ public sealed class SampleGameTests
         if (Environment.GetEnvironmentVariable(KeepScreenshotsVariable) is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, fileName), overwrite: true);
     }
 
+    // One window at a time in a process: the window tests of the sample game share this class.
+    [SampleGameWindowTheory]
+    [InlineData("credits.png")]
+    public async Task InAWindowTheCreditsPanelIsDrawnOverTheLobbyWithItsLines(string fileName)
+    {
+        await using var site = await SampleGameSite.CreateAsync(servedVersion: 1, scriptKey: EncryptedSampleGameTests.Key);
+        using var key = LuaAsset.UseKey(EncryptedSampleGameTests.Key);
+        using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 1280, Height = 720, Resizable = false, VSync = false, TargetFps = 0, EnableAudio = false });
+        using var run = new SampleGameRun(site, window);
+        run.RunToLobby();
+        run.Click("LobbyPanel/TopBar/CreditsButton");
+        run.RunUntil(() => run.Find("CreditsPanel") is not null && run.Text("CreditsPanel/Panel/Lines").Length > 0);
+        string shot = Path.Combine(site.Root, fileName);
+        window.RequestScreenshot(shot);
+        run.Step(2);
+
+        var picture = new Texture("credits", File.ReadAllBytes(shot));
+        // The panel is light, the lobby behind the backdrop darker than without it, and the lines are drawn in dark ink.
+        Assert.True(Pixel(picture, 400, 330) is ( > 200, > 200, > 180), $"the panel at (400, 330) is {Pixel(picture, 400, 330)}");
+        Assert.Contains(Enumerable.Range(420, 440), x => Enumerable.Range(300, 40).Any(y => Pixel(picture, x, y) is ( < 120, < 130, < 160)));
+        if (Environment.GetEnvironmentVariable("GAMESHELL_LOBBY_SCREENSHOTS") is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, fileName), overwrite: true);
+    }
+
     private static float TitleSize(SampleGameRun run) => run.Find("LobbyPanel/Banner/Title")!.GetComponent<Engine.UI.TextLabel>()!.FontSize;
 
     private static (int R, int G, int B) Pixel(Texture t, int x, int y)

@@ -23,15 +23,21 @@ internal static class Program
         Output: the bundles, assetsmap_bytes.assetbundle, the manifest bundle (named after the package),
         package_name.bytes, Data/design_data.zip, ab_hash.txt, gate.json, build_info.json.
 
+        --encrypt-scripts stores the Lua sources XXTEA-encrypted under the script key, read from the first line of
+        --script-key-file <file>, else from the environment variable GAMESHELL_ScriptKey (the program's ScriptKey).
+
         A content folder with versions (Versions/2, Versions/3 ... beside AssetsPackage) is built as version 1 only;
         compose version N first (GameShell.ContentGen compose <contentDir> --version N --out <composed>) and build that.
 
         Exit codes: 0 built or up to date, 1 build failed, 2 bad command line.
         """;
 
+    public const string ScriptKeyVariable = "GAMESHELL_ScriptKey";
+
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    /// <param name="environment">Reads an environment variable (the script key's); the process environment when null.</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<string, string?>? environment = null)
     {
         var content = new Argument<DirectoryInfo>("contentDir") { Description = "the content folder (holding AssetsPackage/)" }.AcceptExistingOnly();
         var outOption = new Option<string>("--out", "-o") { Description = "output folder", Required = true, HelpName = "dir" };
@@ -46,8 +52,10 @@ internal static class Program
         var appVersion = new Option<string?>("--app-version") { Description = "application version for gate.json (default: \"appVersion\" of package.json, else 1.3)", HelpName = "v" };
         var ifStale = new Option<bool>("--if-stale") { Description = "build only when the output does not match the inputs already" };
         var quiet = new Option<bool>("--quiet", "-q") { Description = "no progress lines" };
+        var encrypt = new Option<bool>("--encrypt-scripts") { Description = "store the Lua sources encrypted under the script key" };
+        var keyFile = new Option<string?>("--script-key-file") { Description = "file whose first line is the script key (default: the environment variable " + ScriptKeyVariable + ")", HelpName = "file" };
 
-        var build = new Command("build", BuildDescription) { content, outOption, version, platform, package, appVersion, ifStale, quiet };
+        var build = new Command("build", BuildDescription) { content, outOption, version, platform, package, appVersion, ifStale, quiet, encrypt, keyFile };
         build.Validators.Add(r =>
         {
             // Without composing, version N of a folder with versions would be version 1's content under N's label.
@@ -55,8 +63,19 @@ internal static class Program
                 r.AddError($"{dir.FullName} holds versions 1 to {ContentVersions.Latest(dir.FullName)} (Versions/): building it with --version {n} "
                     + $"would label version 1's content as version {n}; compose it first: GameShell.ContentGen compose {dir.FullName} --version {n} --out <composed>, then build <composed>");
         });
+        build.Validators.Add(r =>
+        {
+            if (Parsed(() => r.GetValue(keyFile)) is not null && !Parsed(() => r.GetValue(encrypt)))
+                r.AddError("--script-key-file is given without --encrypt-scripts");
+        });
         build.SetAction(r =>
         {
+            string? scriptKey = null;
+            if (r.GetValue(encrypt) && !TryReadScriptKey(r.GetValue(keyFile), environment ?? Environment.GetEnvironmentVariable, out scriptKey, out string? why))
+            {
+                errors.WriteLine($"error: {why}");
+                return ExitUsage;
+            }
             var options = new ContentBuildOptions
             {
                 ContentDirectory = r.GetValue(content)!.FullName,
@@ -65,11 +84,32 @@ internal static class Program
                 Platform = r.GetValue(platform)!,
                 PackageName = r.GetValue(package),
                 AppVersion = r.GetValue(appVersion),
+                ScriptKey = scriptKey,
             };
             return Build(options, r.GetValue(ifStale), r.GetValue(quiet), output, errors);
         });
         var root = new RootCommand("GameShell.Bundler: builds a content folder into bundles, the manifest, the mapping, the MD5 list and the gate answer.") { build };
         return Cli.Invoke(root, args, output, errors);
+    }
+
+    /// <summary>The key from the file's first line, else from the environment; never echoed in a message.</summary>
+    private static bool TryReadScriptKey(string? keyFile, Func<string, string?> environment, out string? key, out string? why)
+    {
+        why = null;
+        if (keyFile is not null)
+        {
+            try { key = File.ReadLines(keyFile).FirstOrDefault() ?? ""; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                key = null;
+                why = $"--script-key-file: cannot read {keyFile}: {ex.Message}";
+                return false;
+            }
+        }
+        else key = environment(ScriptKeyVariable);
+        if (!string.IsNullOrEmpty(key)) return true;
+        why = $"--encrypt-scripts needs a key: --script-key-file <file> or the environment variable {ScriptKeyVariable}";
+        return false;
     }
 
     // A value that did not parse reads as the default here; its own error says what was wrong.

@@ -25,6 +25,7 @@ internal static class AssetDecoder
             case BundleAssetType.Template: return Template.FromJson(name, payload);
             case BundleAssetType.Manifest: return BundleManifest.FromJson(payload);
             case BundleAssetType.Mesh: return MeshPayload.Decode(name, payload);
+            case BundleAssetType.Data: return DataAsset.FromJson(name, payload);
             default: throw new InvalidDataException($"unknown type tag {(byte)type}");
         }
     }

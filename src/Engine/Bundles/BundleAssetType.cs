@@ -35,4 +35,7 @@ public enum BundleAssetType : byte
 
     /// <summary>Mesh. Payload: the binary "GSM1" layout of <see cref="MeshPayload"/> (vertices, indices, skin).</summary>
     Mesh = 11,
+
+    /// <summary>DataAsset. Payload: UTF-8 JSON naming a registered data asset type and its fields (see DataAsset).</summary>
+    Data = 12,
 }

@@ -14,5 +14,5 @@ internal static class BundleFormat
     public const int EntryFixedSize = 2 + 1 + 4 + 4;
     public const int MaxPathBytes = ushort.MaxValue;
 
-    public static bool IsKnown(BundleAssetType type) => type is >= BundleAssetType.Text and <= BundleAssetType.Mesh;
+    public static bool IsKnown(BundleAssetType type) => Enum.IsDefined(type);
 }

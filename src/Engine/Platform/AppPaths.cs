@@ -20,14 +20,20 @@ public sealed class AppPaths
     private readonly Lock _settingsGate = new();
     private Settings? _settings;
 
-    public AppPaths(string persistentDataPath, string streamingAssetsPath, string? dataPath = null)
+    public AppPaths(string persistentDataPath, string streamingAssetsPath, string? dataPath = null, string? resourcesPath = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(persistentDataPath);
         ArgumentException.ThrowIfNullOrWhiteSpace(streamingAssetsPath);
         _persistentDataPath = Path.GetFullPath(persistentDataPath);
         _streamingAssetsPath = Path.GetFullPath(streamingAssetsPath);
         DataPath = Path.GetFullPath(dataPath ?? Path.Combine(AppContext.BaseDirectory, "Assets")).TrimEnd('/', '\\');
+        ResourcesPath = Path.GetFullPath(resourcesPath ?? Path.Combine(AppContext.BaseDirectory, ResourcesFolderName));
     }
+
+    public const string ResourcesFolderName = "Resources";
+
+    /// <summary>The built-in resource folder shipped with the program: read only, never created (see <see cref="Assets.ResourceFolder"/>).</summary>
+    public string ResourcesPath { get; }
 
     /// <summary>The folders of the current <see cref="GameContext"/> (see <see cref="UseScoped"/>); defaults until set.</summary>
     public static AppPaths Current

@@ -181,9 +181,28 @@ public class LuaMgr : ComponentSingleton<LuaMgr>
             Log.Error("MapAssetPath failed : " + assetPath);
             return null;
         }
-        if (manager.GetAssetCache(assetName!) is TextAsset script) return script.Bytes;
+        switch (manager.GetAssetCache(assetName!))
+        {
+            case TextAsset script: return script.Bytes;
+            case LuaAsset encrypted: return DecodeScript(encrypted, assetPath);
+        }
         Log.Error("Load lua script failed : " + assetPath + ", You should preload lua assetbundle first!!!");
         return null;
+    }
+
+    /// <summary>
+    /// The plain text of an encrypted script. A key that does not fit raises a load error naming the script, and so
+    /// does a plain text that is not UTF-8: that is a wrong key past the length check, never code to run.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The script does not decrypt under the script key.</exception>
+    private static byte[] DecodeScript(LuaAsset script, string assetPath)
+    {
+        var bytes = script.GetDecodeBytes();
+        if (bytes is not null && System.Text.Unicode.Utf8.IsValid(bytes)) return bytes;
+        string why = LuaAsset.LuaDecodeKey.Length == 0 ? "no ScriptKey is set" : "the ScriptKey setting is not the key it was encrypted with";
+        string message = "Load lua script failed : " + assetPath + ": the script is encrypted and " + why;
+        Log.Error(message);
+        throw new InvalidDataException(message);
     }
 
     /// <summary>Requires main and runs main.start(); the per-frame work starts even when either failed (both only log).</summary>

@@ -28,6 +28,8 @@ public static class ShellScriptRegistry
         SoundRegistry.Register(r);
         WebSocketRegistry.Register(r);
         ListsRegistry.Register(r);
+        DataRegistry.Register(r);
+        ScriptAssetRegistry.Register(r);
         return r;
     }
 }

@@ -8,8 +8,9 @@ fake = {
 local layouts = {
   ["UI/lobby.prefab"] = {
     labels = { "Title", "VersionLine", "Heading", "Status", "Tip", "CoinText", "StarText" },
-    objects = { "Panel", "NameInput", "StartButton", "GearButton", "Banner" },
+    objects = { "Panel", "NameInput", "StartButton", "GearButton", "Banner", "CreditsButton" },
   },
+  ["UI/credits.prefab"] = { labels = { "Heading", "Lines" }, objects = { "Panel", "CloseButton" } },
   ["UI/result.prefab"] = { labels = { "Greeting", "Detail" }, objects = { "Panel", "BackButton" } },
   ["UI/drag_token.prefab"] = { labels = { "Caption" }, objects = { "Token" } },
   ["UI/physics_toy_button.prefab"] = { labels = {}, objects = { "Button" } },

@@ -14,10 +14,12 @@ internal sealed class LuaHost : IDisposable
 {
     private readonly ResourceHost _resources;
 
-    public LuaHost(bool initResources = true, bool loadScripts = true, bool initLua = true)
+    /// <param name="encryptedScripts">Use the build whose scripts are encrypted under <see cref="ScriptContent.ScriptKey"/>.</param>
+    public LuaHost(bool initResources = true, bool loadScripts = true, bool initLua = true, bool encryptedScripts = false)
     {
         _resources = new ResourceHost(withContent: false);
-        ScriptContent.CopyTo(_resources.StreamingBundles);
+        GameShell.Engine.Assets.DataAssetRegistry.Default.Register<LuaAsset>();
+        ScriptContent.CopyTo(_resources.StreamingBundles, encryptedScripts);
         AssetBundleManager.ManifestBundleName = ScriptContent.PackageName;
         if (initResources) _resources.Initialize();
         if (loadScripts)

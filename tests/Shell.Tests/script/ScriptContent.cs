@@ -43,20 +43,27 @@ internal static class ScriptContent
 
     public const string UiBundle = "ui.assetbundle";
 
-    private static readonly Lazy<string> Built = new(Build);
+    /// <summary>The script key of the encrypted build: a key of the tests' own.</summary>
+    public const string ScriptKey = "tests-key-01";
+
+    private static readonly Lazy<string> Built = new(() => Build(null));
+    private static readonly Lazy<string> BuiltEncrypted = new(() => Build(ScriptKey));
 
     public static string Folder => Built.Value;
 
-    public static void CopyTo(string bundleFolder)
+    /// <summary>The same content with its scripts encrypted under <see cref="ScriptKey"/>.</summary>
+    public static string EncryptedFolder => BuiltEncrypted.Value;
+
+    public static void CopyTo(string bundleFolder, bool encrypted = false)
     {
         Directory.CreateDirectory(bundleFolder);
-        foreach (string file in Directory.GetFiles(Folder))
+        foreach (string file in Directory.GetFiles(encrypted ? EncryptedFolder : Folder))
             File.Copy(file, Path.Combine(bundleFolder, Path.GetFileName(file)), overwrite: true);
     }
 
-    private static string Build()
+    private static string Build(string? scriptKey)
     {
-        string root = Path.Combine(Path.GetTempPath(), "gameshell-script-content-" + Environment.ProcessId);
+        string root = Path.Combine(Path.GetTempPath(), "gameshell-script-content-" + Environment.ProcessId + (scriptKey is null ? "" : "-encrypted"));
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         string package = Path.Combine(root, "content", "AssetsPackage");
         foreach (var (path, text) in Modules)
@@ -66,7 +73,7 @@ internal static class ScriptContent
             File.WriteAllText(file, text, new UTF8Encoding(false));
         }
         string output = Path.Combine(root, "out");
-        ContentBuilder.Build(new ContentBuildOptions { ContentDirectory = Path.Combine(root, "content"), OutputDirectory = output, PackageName = PackageName });
+        ContentBuilder.Build(new ContentBuildOptions { ContentDirectory = Path.Combine(root, "content"), OutputDirectory = output, PackageName = PackageName, ScriptKey = scriptKey });
         return output;
     }
 }

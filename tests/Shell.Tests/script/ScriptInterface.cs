@@ -85,7 +85,7 @@ internal static class ScriptInterface
     /// <summary>Listed classes that do not exist in the host yet.</summary>
     public static readonly string[] NotYetInTheHost =
     [
-        "DataMgr", "ZipMgr", "TimeMgr", "ToolsEase",
+        "ToolsEase",
     ];
 
     private static string[] AllExcept(string className, params string[] present) =>

@@ -4,6 +4,7 @@
 local api = require("net.api")
 local drag_token = require("ui.drag_token")
 local chatStrip = require("ui.chat")
+local credits = require("ui.credits")
 local log = require("util.log")
 local physics_toy = require("ui.physics_toy")
 local result = require("ui.result")
@@ -89,7 +90,7 @@ local function fillFromTables()
 end
 
 -- Builds the lobby under the loading screen; it shows once the loading screen is gone.
-function M.open()
+function M.open(reloading)
   local obj, panel = ui.open("UI/lobby.prefab")
   view = {
     obj = obj,
@@ -103,6 +104,7 @@ function M.open()
     nameInput = panel:findGameObj("NameInput"),
     start = panel:findGameObj("StartButton"),
     gear = panel:findGameObj("GearButton"),
+    credits = panel:findGameObj("CreditsButton"),
   }
   ui.setText(view.version, "Resource version " .. tostring(host.GameLaunch.appResVersion) .. "   |   App " .. tostring(host.GameLaunch.appVersion))
   ui.onClick(view.start, "lobby.start", startGame)
@@ -110,12 +112,20 @@ function M.open()
     ui.playSound("Sound/click.wav")
     settings.open()
   end)
+  ui.onClick(view.credits, "lobby.credits", function()
+    ui.playSound("Sound/click.wav")
+    credits.show()
+  end)
   tables.whenLoaded(fillFromTables)
-  log.guard("drag_token.open", drag_token.open)()
-  log.guard("physics_toy.addLauncher", physics_toy.addLauncher)()
-  tabs.open(function() return string.match(ui.inputText(view.nameInput) or "", "^%s*(.-)%s*$") end)
+  -- The role preview hangs under the lobby panel, so a live reload builds it again with the panel.
   log.guard("role_preview.open", rolePreview.open)(obj)
   showServerStatus()
+  view.showingPlayers = true
+  -- A live reload rebuilds the lobby panel only: the tab bar and the chat strip above it stay as they are.
+  if reloading then return panel end
+  tabs.open(function() return string.match(ui.inputText(view.nameInput) or "", "^%s*(.-)%s*$") end)
+  log.guard("drag_token.open", drag_token.open)()
+  log.guard("physics_toy.addLauncher", physics_toy.addLauncher)()
   -- The sound manager sets its sources up in its first frame; made now, it is ready when the music starts.
   log.guard("lobby.sound", function() host.SoundMgr.getInstance() end)()
   log.guard("lobby.chat", function()
@@ -124,10 +134,18 @@ function M.open()
       if view and view.showingPlayers then showPlayers(players) end
     end)
   end)()
-  view.showingPlayers = true
   log.info("lobby open, resource version " .. tostring(host.GameLaunch.appResVersion))
   return panel
 end
+
+-- Live reload (--watch): the old code closes its lobby, the new code builds it again.
+function M.onUnload()
+  log.guard("role_preview.close", rolePreview.close)()
+  if view then ui.close(view.obj) end
+  view = nil
+end
+
+function M.onReload() M.open(true) end
 
 -- Called once the loading screen has gone.
 function M.shown()
