@@ -9,7 +9,7 @@ public sealed class DiagnosticsWindowTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("gameshell-diagnostics-").FullName;
 
     [WindowFact]
-    public void WithDiagnosticsTheWindowShowsTheFrameRateBottomLeftAndTheDebugPanelTopRight()
+    public void WithDiagnosticsTheWindowShowsTheFrameRateBottomLeftAndTheDebugPanelTopLeft()
     {
         // A content server that never answers keeps the boot on its first screen.
         using var silent = new LoopbackHttpServer((_, _, token) => Task.Delay(Timeout.Infinite, token));
@@ -27,9 +27,9 @@ public sealed class DiagnosticsWindowTests : IDisposable
         var label = new PixelRect(0, with.Height - 20, 90, 20);
         Assert.Equal(0, without.CountLit(label, threshold: 200));
         Assert.True(with.CountLit(label, threshold: 200) > 25, "no frame-rate text in the bottom-left corner");
-        // The debug panel's "+5" button is a blue box near the top-right corner.
-        var (r, g, b) = with[with.Width - 50, 106];
-        Assert.True(b > 150 && b > r + 60, $"the debug button at ({with.Width - 50}, 106) is {r},{g},{b}");
+        // The debug panel's "+5" button is a blue box in the top-left corner, under the counters.
+        var (r, g, b) = with[166, 84];
+        Assert.True(b > 150 && b > r + 60, $"the debug button at (166, 84) is {r},{g},{b}");
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
