@@ -36,7 +36,8 @@ public sealed class EngineKindsScriptTests : IDisposable
         string missing = Path.Combine(Path.GetTempPath(), "gameshell-no-such-file-" + Guid.NewGuid().ToString("N"));
         _scene.Set("path", missing);
         _scene.Run("request = host.WebRequest.Get(path)");
-        Assert.True(_scene.World.RunUntil(() => (bool)_scene.Eval("request.IsDone")!, 5000));
+        // The read runs in the background; its end arrives on the world's thread.
+        _scene.World.StepUntil(() => (bool)_scene.Eval("request.IsDone")!);
         Assert.NotNull(_scene.Eval("request.Error"));
     }
 
