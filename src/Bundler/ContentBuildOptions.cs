@@ -25,6 +25,12 @@ public sealed record ContentBuildOptions
     /// <summary>The application version the gate answer announces.</summary>
     public string? AppVersion { get; init; }
 
+    /// <summary>
+    /// Ed25519 private key (base64) that signs "ab_hash.txt" and "gate.json" into "ab_hash.txt.sig" and "gate.json.sig";
+    /// null builds unsigned content. A secret: never written into the output or the log.
+    /// </summary>
+    public string? SigningKey { get; init; }
+
     /// <summary>When set, Lua sources are stored encrypted under this key (see ScriptEncryption). A secret: never written out.</summary>
     public string? ScriptKey { get; init; }
 

@@ -115,6 +115,12 @@ public static class ContentBuilder
         files[OutputLayout.Md5List] = Encoding.UTF8.GetBytes(string.Concat(bundles.OrderBy(b => b.FileName, StringComparer.Ordinal).Select(b => $"{b.FileName}={b.Md5}\n")));
         var downloadable = bundles.Select(b => b.FileName).Where(n => n.EndsWith(BundleNaming.Suffix, StringComparison.Ordinal)).Select(BundleNaming.BaseName).Order(StringComparer.Ordinal);
         files[GateAnswer.FileName] = GateAnswer.Build(options.Platform, options.ResourceVersion, package.AppVersion, downloadable);
+        if (options.SigningKey is { } key)
+        {
+            files[OutputLayout.Md5List + ContentSignature.FileSuffix] = Encoding.UTF8.GetBytes(ContentSignature.Sign(key, ContentSignature.ListRole, options.ResourceVersion, files[OutputLayout.Md5List]));
+            files[GateAnswer.FileName + ContentSignature.FileSuffix] = Encoding.UTF8.GetBytes(ContentSignature.Sign(key, ContentSignature.GateRole, options.ResourceVersion, files[GateAnswer.FileName]));
+            progress($"signed {OutputLayout.Md5List} and {GateAnswer.FileName} for version {options.ResourceVersion} with key {ContentSignature.PublicKeyOf(key)}");
+        }
         if (!bundles.Any(b => b.FileName == "ui.assetbundle")) warnings.Add("no UI folder: the client's MD5 list check needs ui.assetbundle");
 
         bundles.Sort((a, b) => string.CompareOrdinal(a.FileName, b.FileName));

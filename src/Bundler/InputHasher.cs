@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using GameShell.Engine.Bundles;
 
 namespace GameShell.Bundler;
 
@@ -13,8 +14,10 @@ internal static class InputHasher
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         Add(hash, $"{BuilderFormat}\n{options.ResourceVersion}\n{options.Platform}\n{package.PackageName}\n{package.AppVersion}\n");
+        // Another signing key makes other signatures: the public half is part of the inputs.
+        if (options.SigningKey is { } signingKey) Add(hash, "signed by " + ContentSignature.PublicKeyOf(signingKey) + "\n");
         // The key changes every encrypted script; it enters the hash only mixed with everything else.
-        if (options.ScriptKey is { } key) Add(hash, $"encrypted scripts\n{key.Length}\n{key}\n");
+        if (options.ScriptKey is { } scriptKey) Add(hash, $"encrypted scripts\n{scriptKey.Length}\n{scriptKey}\n");
         foreach (var (relative, full) in InputFiles(options.ContentDirectory))
         {
             var data = AssetPreparer.ReadFile(full, relative);

@@ -7,7 +7,8 @@ internal static class OutputLayout
     public const string PackageNameFile = "package_name.bytes";
     public const string BuildInfo = "build_info.json";
 
-    private static readonly string[] Reserved = [Md5List, PackageNameFile, BuildInfo, GateAnswer.FileName, "Data", ContentScanner.MappingBundleName];
+    private static readonly string[] Reserved = [Md5List, PackageNameFile, BuildInfo, GateAnswer.FileName, "Data", ContentScanner.MappingBundleName,
+        Md5List + ".sig", GateAnswer.FileName + ".sig"];
 
     public static bool IsReservedName(string name) => Reserved.Contains(name, StringComparer.OrdinalIgnoreCase);
 

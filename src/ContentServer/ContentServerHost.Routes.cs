@@ -24,7 +24,9 @@ public sealed partial class ContentServerHost
         web.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         web.UseRouting();
         web.MapMethods(ContentPathPrefix + "{platform}/{**file}", [HttpMethods.Get, HttpMethods.Head], ServeContentAsync);
-        web.MapMethods(GatePath, [HttpMethods.Get, HttpMethods.Head], ServeGateAsync);
+        web.MapMethods(GatePath, [HttpMethods.Get, HttpMethods.Head], context => ServeGateAsync(context, gateFile, "application/json"));
+        // The gate answer's signature lies beside its file, as the Bundler writes it.
+        web.MapMethods(GatePath + ".sig", [HttpMethods.Get, HttpMethods.Head], context => ServeGateAsync(context, gateFile + ".sig", "text/plain"));
         web.Map(WebSocketPath, AcceptWebSocketAsync);
         web.MapGet(StatusPath, ServeStatusAsync);
         web.MapGet(LeaderboardPath, context => Leaderboard.Handle(context.Request, leaderboardSize, time).ExecuteAsync(context));
@@ -59,20 +61,20 @@ public sealed partial class ContentServerHost
             .ExecuteAsync(context);
     }
 
-    private async Task ServeGateAsync(HttpContext context)
+    private async Task ServeGateAsync(HttpContext context, string file, string contentType)
     {
         byte[] answer;
         try
         {
-            answer = await File.ReadAllBytesAsync(gateFile, context.RequestAborted);
+            answer = await File.ReadAllBytesAsync(file, context.RequestAborted);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            logger.LogWarning("gate answer file not found: {File}", gateFile);
+            logger.LogWarning("gate answer file not found: {File}", file);
             context.Response.StatusCode = StatusCodes.Status404NotFound;
             return;
         }
-        context.Response.ContentType = "application/json";
+        context.Response.ContentType = contentType;
         context.Response.ContentLength = answer.Length;
         context.Response.Headers.CacheControl = "no-cache";
         if (!HttpMethods.IsHead(context.Request.Method)) await context.Response.Body.WriteAsync(answer, context.RequestAborted);

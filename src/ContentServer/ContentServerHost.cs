@@ -146,6 +146,9 @@ public sealed partial class ContentServerHost : IAsyncDisposable
             k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = options.MaxRequestHeaderBytes;
             k.Limits.MaxRequestLineSize = Math.Min(8192, options.MaxRequestHeaderBytes);
+            // Connections that send nothing would otherwise stay open for minutes each.
+            k.Limits.KeepAliveTimeout = options.IdleConnectionTimeout;
+            k.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
             k.Listen(address, options.Port, l => l.Protocols = HttpProtocols.Http1);
         });
         builder.Services.AddRoutingCore();

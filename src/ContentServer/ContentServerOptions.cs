@@ -34,6 +34,12 @@ public sealed class ContentServerOptions
 
     public int MaxWebSocketMessageBytes { get; init; } = 64 * 1024;
 
+    /// <summary>A connection that sends nothing for this long (before or between requests) is closed.</summary>
+    public TimeSpan IdleConnectionTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A request whose headers have not all arrived after this long is cut off.</summary>
+    public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>A lobby player who sends more messages than this within one second is disconnected (1008).</summary>
     public int MaxWebSocketMessagesPerSecond { get; init; } = 20;
 

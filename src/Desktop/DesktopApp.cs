@@ -27,10 +27,17 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
     public int Run()
     {
         AppPaths.Current = AppPaths.CreateDefault(settings.PersistentDataFolder.Length == 0 ? null : Path.GetFullPath(settings.PersistentDataFolder));
+        if (!DataFolderLock.TryAcquire(AppPaths.Current.PersistentDataPath))
+        {
+            Console.Error.WriteLine($"GameShell.Desktop: the data folder {AppPaths.Current.PersistentDataPath} is in use by another running GameShell; this one exits");
+            return ExitFailed;
+        }
         if (UsesJitProfile) StartJitProfile(AppPaths.Current.PersistentDataPath);
         using var logFile = Log.AddFileSink();
         Log.Info($"GameShell.Desktop: starting ({(options.Headless ? "headless" : "window")}); {AppPaths.Current}");
         foreach (var line in settings.Describe()) Log.Info("setting " + line);
+        LuaMgr.ScriptOptions = LuaMgr.WithLogPrint(settings.Scripts.ToOptions());
+        if (settings.Scripts.FullLibrary) Log.Warning("GameShell.Desktop: scripts get the full Lua library (Scripts:FullLibrary is a development setting)");
         LuaAsset.LuaDecodeKey = settings.ScriptKey;
         ShellConfig.MaxBundleBytes = settings.MaxBundleMegabytes * 1024L * 1024;
         BootPrewarm.Start();

@@ -19,6 +19,7 @@ public static class EmbeddedContentServer
     public const string ServedBuildFolder = "ContentServer";
     private const string VersionFile = "served_version.txt";
     private const string ShippedVersion = "1";
+    public const string SigningKeyFile = "signing.key";
 
     /// <summary>Runs <paramref name="program"/> with the remaining arguments, the content server up around it when needed.</summary>
     /// <param name="streamingAssetsPath">The shipped content's folder; null for the program's own.</param>
@@ -43,6 +44,7 @@ public static class EmbeddedContentServer
         }
         string? contentOption = options.ContentFolder;
         ApplyServiceSettings(settings, ContentServerWebSocketUrl(settings.ContentServerUrl));
+        ContentListVerifier.TrustedKeys = settings.TrustedContentKeys;
         if (settings.ContentServerUrl.Length > 0)
         {
             ShellConfig.ContentBaseUrl = settings.ContentServerUrl;
@@ -51,6 +53,8 @@ public static class EmbeddedContentServer
         }
         string? scriptKey = settings.ScriptKey.Length > 0 ? settings.ScriptKey : null;
         var paths = AppPaths.CreateDefault(settings.PersistentDataFolder.Length == 0 ? null : Path.GetFullPath(settings.PersistentDataFolder), streamingAssetsPath);
+        // A folder another program uses is left alone; the program says so and exits.
+        if (!DataFolderLock.TryAcquire(paths.PersistentDataPath)) return program(rest);
         string? content = contentOption ?? FindContentFolder();
         if (content is null)
         {
@@ -58,15 +62,19 @@ public static class EmbeddedContentServer
             return program(rest);
         }
         ContentServerHost server;
-        int version;
+        (int Version, string SigningKey) watched;
         try
         {
             content = Path.GetFullPath(content);
-            version = options.ContentVersion ?? ContentVersions.Latest(content);
-            string served = PrepareBuilds(content, paths, version, scriptKey);
+            string signingKey = SigningKey(paths, settings.ContentSigningKeyFile);
+            int version = options.ContentVersion ?? ContentVersions.Latest(content);
+            string served = PrepareBuilds(content, paths, version, scriptKey, signingKey);
+            // What this program builds and serves itself it also checks, as it would a server of the publisher's.
+            ContentListVerifier.TrustedKeys = [.. settings.TrustedContentKeys, Engine.Bundles.ContentSignature.PublicKeyOf(signingKey)];
+            watched = (version, signingKey);
             server = ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = served }).GetAwaiter().GetResult();
         }
-        catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or FormatException)
         {
             // The program still runs: its boot shows that the content server cannot be reached.
             Log.Error("EmbeddedContentServer: cannot serve " + content + ": " + ex.Message);
@@ -79,7 +87,7 @@ public static class EmbeddedContentServer
             ApplyServiceSettings(settings, server.WebSocketUrl);
             Log.Info("EmbeddedContentServer: serving " + content + " at " + server.BaseUrl);
             var warm = WarmUpAsync(server.ContentUrl(GameLaunch.GetPlatform()) + "ab_hash.txt");
-            using var watcher = options.Watch ? Watch(content, paths, version, scriptKey) : null;
+            using var watcher = options.Watch ? Watch(content, paths, watched.Version, scriptKey, watched.SigningKey) : null;
             int code = program(rest);
             warm.GetAwaiter().GetResult();
             return code;
@@ -91,14 +99,14 @@ public static class EmbeddedContentServer
     }
 
     /// <summary>Rebuilds the served content when the content folder changes and tells the running game (--watch).</summary>
-    private static ContentWatcher Watch(string content, AppPaths paths, int version, string? scriptKey)
+    private static ContentWatcher Watch(string content, AppPaths paths, int version, string? scriptKey, string signingKey)
     {
         var signal = ContentChangeSignal.Current ??= new ContentChangeSignal();
         string list = Path.Combine(paths.PersistentDataPath, ServedBuildFolder, "build", "ab_hash.txt");
         return new ContentWatcher(content, () =>
         {
             string before = File.Exists(list) ? File.ReadAllText(list) : "";
-            PrepareBuilds(content, paths, version, scriptKey);
+            PrepareBuilds(content, paths, version, scriptKey, signingKey);
             return File.ReadAllText(list) != before;
         }, signal);
     }
@@ -142,10 +150,11 @@ public static class EmbeddedContentServer
     /// </summary>
     /// <returns>The served build's folder.</returns>
     /// <param name="scriptKey">When set (the ScriptKey setting), both builds store their Lua encrypted under it.</param>
-    public static string PrepareBuilds(string content, AppPaths paths, int version = 1, string? scriptKey = null)
+    /// <param name="signingKey">When set, both builds' MD5 list and gate answer are signed with it.</param>
+    public static string PrepareBuilds(string content, AppPaths paths, int version = 1, string? scriptKey = null, string? signingKey = null)
     {
         ContentBuildOptions Options(string from, string output, int resourceVersion) =>
-            EmbeddedContentServer.Options(from, output, resourceVersion) with { ScriptKey = scriptKey };
+            EmbeddedContentServer.Options(from, output, resourceVersion) with { ScriptKey = scriptKey, SigningKey = signingKey };
 
         string shipped = Path.Combine(paths.StreamingAssetsPath, "AssetBundles");
         if (!File.Exists(Path.Combine(shipped, "ab_hash.txt")))
@@ -184,6 +193,24 @@ public static class EmbeddedContentServer
 
     private static ContentBuildOptions Options(string content, string output, int version) =>
         new() { ContentDirectory = content, OutputDirectory = output, ResourceVersion = version, Platform = GameLaunch.GetPlatform() };
+
+    /// <summary>
+    /// The key the served builds are signed with: from <paramref name="keyFile"/> when set, else the one in the data
+    /// folder ("ContentServer/signing.key", made on first use, readable by its owner only). Never built in.
+    /// </summary>
+    public static string SigningKey(AppPaths paths, string keyFile)
+    {
+        if (keyFile.Length > 0) return File.ReadAllText(ProgramFolder.Resolve(keyFile)).Trim();
+        string file = Path.Combine(paths.PersistentDataPath, ServedBuildFolder, SigningKeyFile);
+        if (File.Exists(file)) return File.ReadAllText(file).Trim();
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        string key = Engine.Bundles.ContentSignature.CreatePrivateKey();
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var writer = new StreamWriter(file, System.Text.Encoding.ASCII, options)) writer.WriteLine(key);
+        Log.Info("EmbeddedContentServer: made the content signing key " + file);
+        return key;
+    }
 
     private static int ReadVersion(string file)
     {

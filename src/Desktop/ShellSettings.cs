@@ -18,6 +18,8 @@ public sealed class ShellSettings
         "ContentServerUrl", "VersionGateUrl", "WebSocketUrl", "DownloadUrl", "ScriptKey", "RimLightShader",
         "PersistentDataFolder", "FontPaths", "LaunchScene", "MaxBundleMegabytes", "Diagnostics",
         "Window:Width", "Window:Height", "Window:Title", "Window:VSync", "Window:TargetFps",
+        "Scripts:TimeBudgetSeconds", "Scripts:HeapLimitMegabytes", "Scripts:FullLibrary",
+        "TrustedContentKeys", "ContentSigningKeyFile",
     ];
 
     /// <summary>Base URL (scheme and host) of the content server; bundles lie below "/qel_res/new/{platform}/".</summary>
@@ -52,15 +54,27 @@ public sealed class ShellSettings
 
     public WindowSettings Window { get; init; } = new();
 
+    public ScriptSettings Scripts { get; init; } = new();
+
+    /// <summary>
+    /// Ed25519 public keys (base64) that must sign the MD5 list and the gate answer; empty: lists are not checked
+    /// (the embedded server's own key is trusted in addition).
+    /// </summary>
+    public IReadOnlyList<string> TrustedContentKeys { get; init; } = [];
+
+    /// <summary>The private key file the embedded server signs its builds with; empty: one generated in the data folder.</summary>
+    public string ContentSigningKeyFile { get; init; } = "";
+
     /// <summary>A downloaded bundle larger than this many megabytes fails its download.</summary>
     public int MaxBundleMegabytes { get; init; } = (int)(ShellConfig.DefaultMaxBundleBytes / (1024 * 1024));
 
     public static bool IsKnownKey(string key)
     {
         if (Keys.Any(k => k.Equals(key, StringComparison.OrdinalIgnoreCase))) return true;
-        // One entry of the font list: FontPaths:0, FontPaths:1, ...
-        const string list = "FontPaths:";
-        return key.StartsWith(list, StringComparison.OrdinalIgnoreCase) && key.Length > list.Length && key[list.Length..].All(char.IsAsciiDigit);
+        // One entry of a list: FontPaths:0, FontPaths:1, ...
+        foreach (string list in new[] { "FontPaths:", "TrustedContentKeys:" })
+            if (key.StartsWith(list, StringComparison.OrdinalIgnoreCase) && key.Length > list.Length && key[list.Length..].All(char.IsAsciiDigit)) return true;
+        return false;
     }
 
     /// <summary>Reads the settings file (optional), then the environment, then <paramref name="settingArgs"/>.</summary>
@@ -109,6 +123,9 @@ public sealed class ShellSettings
                 VSync = Bool(window, "VSync", defaults.VSync),
                 TargetFps = Int(window, "TargetFps", defaults.TargetFps, min: 0),
             },
+            Scripts = ScriptsOf(config.GetSection("Scripts")),
+            TrustedContentKeys = TrustedKeysOf(config.GetSection("TrustedContentKeys")),
+            ContentSigningKeyFile = Text(config, "ContentSigningKeyFile", ""),
         };
         return settings;
     }
@@ -132,6 +149,34 @@ public sealed class ShellSettings
         yield return $"Diagnostics = {(Diagnostics ? "on" : "off")}";
         yield return string.Create(CultureInfo.InvariantCulture,
             $"Window = {Window.Width}x{Window.Height} \"{Window.Title}\", vsync {(Window.VSync ? "on" : "off")}, target {Window.TargetFps} fps");
+        yield return $"TrustedContentKeys = {(TrustedContentKeys.Count == 0 ? "(none)" : string.Join("; ", TrustedContentKeys))}";
+        yield return $"ContentSigningKeyFile = {Or(ContentSigningKeyFile, "(generated in the data folder)")}";
+        yield return string.Create(CultureInfo.InvariantCulture,
+            $"Scripts = budget {(Scripts.TimeBudgetSeconds > 0 ? Scripts.TimeBudgetSeconds + " s" : "off")}, heap {(Scripts.HeapLimitMegabytes > 0 ? Scripts.HeapLimitMegabytes + " MiB" : "uncapped")}{(Scripts.FullLibrary ? ", FULL LIBRARY (development)" : "")}");
+    }
+
+    private static string[] TrustedKeysOf(IConfigurationSection section)
+    {
+        var keys = FontPathsOf(section);
+        foreach (string key in keys)
+            if (!GameShell.Engine.Bundles.ContentSignature.IsPublicKey(key))
+                throw new OptionsException($"setting TrustedContentKeys: '{key}' is not an Ed25519 public key (base64 of 32 bytes)");
+        return keys;
+    }
+
+    private static ScriptSettings ScriptsOf(IConfigurationSection section)
+    {
+        var defaults = new ScriptSettings();
+        string budget = section["TimeBudgetSeconds"] ?? "";
+        double seconds = defaults.TimeBudgetSeconds;
+        if (budget.Length > 0 && (!double.TryParse(budget, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || !(seconds >= 0)))
+            throw new OptionsException($"setting Scripts:TimeBudgetSeconds: '{budget}' is not a number of seconds (0 turns the budget off)");
+        return new ScriptSettings
+        {
+            TimeBudgetSeconds = seconds,
+            HeapLimitMegabytes = Int(section, "HeapLimitMegabytes", (int)defaults.HeapLimitMegabytes, min: 0),
+            FullLibrary = Bool(section, "FullLibrary", false),
+        };
     }
 
     /// <summary>The version gate of a content server given without its own gate URL.</summary>

@@ -26,6 +26,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     private readonly int _id;
     private int _ownerThread;
     private readonly Action<string> _errorSink;
+    private readonly Action<string> _printSink;
     private readonly ConcurrentQueue<int> _pendingUnrefs = new();
     private IntPtr _L;
     private int _msghRef;
@@ -35,24 +36,31 @@ public sealed unsafe partial class LuaEnv : IDisposable
     /// <summary>Creates the state and registers every type of <paramref name="registry"/> under <c>host</c>.</summary>
     /// <param name="registry">Script-visible host interface; frozen from now on.</param>
     /// <param name="errorSink">Receives errors of script callbacks the host calls; standard error when null.</param>
-    public LuaEnv(LuaRegistry registry, Action<string>? errorSink = null)
-        : this(registry, errorSink, nativeRaise: true)
+    /// <param name="options">Library, time budget and heap cap; <see cref="LuaEnvOptions.Default"/> when null.</param>
+    public LuaEnv(LuaRegistry registry, Action<string>? errorSink = null, LuaEnvOptions? options = null)
+        : this(registry, errorSink, nativeRaise: true, options)
     {
     }
 
     /// <param name="nativeRaise">False forces the Lua-side raising wrappers even where native stubs exist.</param>
-    internal LuaEnv(LuaRegistry registry, Action<string>? errorSink, bool nativeRaise)
+    internal LuaEnv(LuaRegistry registry, Action<string>? errorSink, bool nativeRaise, LuaEnvOptions? options = null)
     {
+        options ??= LuaEnvOptions.Default;
         _nativeRaise = nativeRaise && RaiseStubs.IsAvailable;
         Registry = registry;
         _errorSink = errorSink ?? (s => Console.Error.WriteLine(s));
+        _printSink = options.Print ?? _errorSink;
         _ownerThread = Environment.CurrentManagedThreadId;
         registry.Freeze();
-        _L = LuaApi.NewState();
+        _guard = GuardStubs.NewBlock(options.HeapLimitBytes);
+        _budget = options.TimeBudget;
+        _L = GuardStubs.IsAvailable ? LuaApi.NewState(GuardStubs.Allocator, (IntPtr)_guard) : LuaApi.NewState();
         // Lua creates a state only when it can allocate one: the failure is out of memory, and says so.
 #pragma warning disable CA2201
         if (_L == IntPtr.Zero) throw new OutOfMemoryException("Lua state could not be created");
 #pragma warning restore CA2201
+        _guard->Current = _L;
+        if (GuardStubs.IsAvailable) _ownerPthread = GuardStubs.PthreadSelf();
         _id = AllocateId(this);
         LuaApi.ExtraSpace(_L) = _id;
         LuaApi.AtPanic(_L, &NativeEntries.Panic);
@@ -61,12 +69,14 @@ public sealed unsafe partial class LuaEnv : IDisposable
         try
         {
             Setup();
+            Contain(options.FullLibrary);
         }
         catch
         {
             Dispose();
             throw;
         }
+        _watchdog = StartWatchdog();
     }
 
     public LuaRegistry Registry { get; }
@@ -79,6 +89,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         _ownerThread = Environment.CurrentManagedThreadId;
+        if (GuardStubs.IsAvailable) Volatile.Write(ref _ownerPthread, GuardStubs.PthreadSelf());
     }
 
     public bool IsDisposed => _L == IntPtr.Zero;
@@ -125,7 +136,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         try
         {
             LoadChunk(L, Encoding.UTF8.GetBytes(chunk), chunkName);
-            CallProtected(L, top, 0);
+            CallProtected(L, top, 0, entry: chunkName);
             int n = LuaApi.GetTop(L) - top - 1;
             var results = new object?[n];
             for (int i = 0; i < n; i++) results[i] = ReadAny(L, top + 2 + i);
@@ -145,7 +156,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         try
         {
             LoadChunk(L, Encoding.UTF8.GetBytes(chunk), chunkName);
-            CallProtected(L, top, 0, 1);
+            CallProtected(L, top, 0, 1, chunkName);
             return ReadResult<T>(L, top + 2);
         }
         finally
@@ -226,23 +237,41 @@ public sealed unsafe partial class LuaEnv : IDisposable
         }
     }
 
-    /// <summary>Per-frame housekeeping: releases Lua references whose host holders were collected.</summary>
+    /// <summary>Per-frame housekeeping: releases Lua references whose host holders were collected, runs due script finalizers.</summary>
     public void Tick()
     {
         var L = State;
         while (_pendingUnrefs.TryDequeue(out int r)) LuaApi.Unref(L, LuaApi.RegistryIndex, r);
         PruneBridges();
+        RunFinalizers();
     }
 
-    /// <summary>Runs a full collection cycle of the Lua heap (finalizers included).</summary>
-    public void FullGc() => _ = LuaApi.Gc(State, LuaApi.GcCollect);
+    /// <summary>Runs a full collection cycle of the Lua heap, then the finalizers of the script tables it freed.</summary>
+    public void FullGc()
+    {
+        var L = State;
+        // Script finalizers run here: they are script code under the budget and the cap.
+        EnterLua("garbage collection");
+        try
+        {
+            _ = LuaApi.Gc(L, LuaApi.GcCollect);
+        }
+        finally
+        {
+            ExitLua();
+        }
+        RunFinalizers();
+    }
 
     public void Dispose()
     {
         if (_L == IntPtr.Zero) return;
         var L = _L;
-        // Host-object finalizers run inside lua_close and still find this environment by its id.
+        // Host-object finalizers run inside lua_close and still find this environment by its id; script
+        // finalizers run there too, under the budget like any other entry.
+        EnterLua("closing");
         LuaApi.Close(L);
+        CloseGuard();
         _L = IntPtr.Zero;
         _objectIndex.Clear();
         Array.Clear(_objects);
@@ -292,10 +321,18 @@ public sealed unsafe partial class LuaEnv : IDisposable
     /// Calls the function above the message handler at top+1 with <paramref name="nargs"/> arguments
     /// already pushed; throws <see cref="LuaScriptException"/> on error. Results start at top+2.
     /// </summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An operation of the environment, called on the environment whose stack it is.")]
-    internal void CallProtected(IntPtr L, int top, int nargs, int nresults = LuaApi.MultRet)
+    internal void CallProtected(IntPtr L, int top, int nargs, int nresults = LuaApi.MultRet, string entry = "chunk")
     {
-        int status = LuaApi.PCallK(L, nargs, nresults, top + 1, IntPtr.Zero, IntPtr.Zero);
+        int status;
+        EnterLua(entry);
+        try
+        {
+            status = LuaApi.PCallK(L, nargs, nresults, top + 1, IntPtr.Zero, IntPtr.Zero);
+        }
+        finally
+        {
+            ExitLua();
+        }
         if (status != LuaApi.Ok) throw ErrorAt(L, -1);
     }
 

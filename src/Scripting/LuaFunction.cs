@@ -19,7 +19,7 @@ public sealed class LuaFunction : LuaReference
         {
             Env.PushCall(L, this, args.Length);
             foreach (var a in args) Env.PushAny(L, a);
-            Env.CallProtected(L, top, args.Length);
+            Env.CallProtected(L, top, args.Length, entry: "script function");
             int n = LuaApi.GetTop(L) - top - 1;
             var results = new object?[n];
             for (int i = 0; i < n; i++) results[i] = Env.ReadAny(L, top + 2 + i);

@@ -231,4 +231,25 @@ public class ContentBuilderTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("packed ui.assetbundle (1 assets", StringComparison.Ordinal) && l.EndsWith("uses effect.assetbundle, spriteatlas.assetbundle)", StringComparison.Ordinal));
         Assert.Contains("wrote Data/design_data.zip (2 tables)", lines);
     }
+
+    [Fact]
+    public void ASigningKeySignsTheListAndTheGateAnswerForTheBuildsVersionAndChangesTheInputs()
+    {
+        string key = ContentSignature.CreatePrivateKey(), other = ContentSignature.CreatePrivateKey();
+        var signed = _content.Options("s", version: 7) with { SigningKey = key };
+        var result = ContentBuilder.Build(signed);
+        Assert.Contains("ab_hash.txt.sig", result.Files);
+        Assert.Contains("gate.json.sig", result.Files);
+        string[] trusted = [ContentSignature.PublicKeyOf(key)];
+        Assert.Equal(7, ContentSignature.Verify(trusted, ContentSignature.ListRole, _content.ReadOutput("ab_hash.txt", "s"), System.Text.Encoding.UTF8.GetString(_content.ReadOutput("ab_hash.txt.sig", "s"))));
+        Assert.Equal(7, ContentSignature.Verify(trusted, ContentSignature.GateRole, _content.ReadOutput("gate.json", "s"), System.Text.Encoding.UTF8.GetString(_content.ReadOutput("gate.json.sig", "s"))));
+
+        byte[] first = _content.ReadOutput("gate.json.sig", "s");
+        ContentBuilder.Build(signed);
+        Assert.Equal(first, _content.ReadOutput("gate.json.sig", "s"));
+        Assert.True(ContentBuilder.IsUpToDate(signed));
+        Assert.False(ContentBuilder.IsUpToDate(signed with { SigningKey = other }));
+        Assert.False(ContentBuilder.IsUpToDate(signed with { SigningKey = null }));
+        Assert.DoesNotContain("ab_hash.txt.sig", _content.Build().Files);
+    }
 }

@@ -58,6 +58,36 @@ public sealed class LiveReloadTests
         Assert.NotEqual(before, TitleSize(run));
     }
 
+    [Fact]
+    public async Task WithTrustedKeysOnlyASignedRebuildIsTaken()
+    {
+        string key = GameShell.Engine.Bundles.ContentSignature.CreatePrivateKey();
+        await using var site = await SampleGameSite.CreateAsync(servedVersion: 1);
+        string content = CopyOfTheSample(site);
+        using var run = new SampleGameRun(site);
+        run.RunToLobby();
+        ContentListVerifier.TrustedKeys = [GameShell.Engine.Bundles.ContentSignature.PublicKeyOf(key)];
+        var reloader = new SceneObject("ScriptReloader", world: run.World).AddComponent<ScriptReloader>();
+        ReloadReport? report = null;
+        reloader.Reloaded += r => report = r;
+
+        Edit(content, "\"Resource version \"", "\"Edited: resource version \"");
+        Rebuild(site, content);
+        reloader.RequestCheck();
+        run.RunUntil(() => report is not null);
+        Assert.Equal("ScriptReloader: content refused: ab_hash.txt is not signed", Assert.Single(report!.Errors));
+        Assert.Empty(report.Bundles);
+        Assert.StartsWith("Resource version 1", run.Text(VersionLine), StringComparison.Ordinal);
+
+        report = null;
+        Rebuild(site, content, key);
+        reloader.RequestCheck();
+        run.RunUntil(() => report is not null);
+        Assert.Empty(report!.Errors);
+        Assert.Equal(["ui.lobby"], report.Modules);
+        Assert.StartsWith("Edited: resource version 1", run.Text(VersionLine), StringComparison.Ordinal);
+    }
+
     private static float TitleSize(SampleGameRun run) => run.Find("LobbyPanel/Banner/Title")!.GetComponent<TextLabel>()!.FontSize;
 
     /// <summary>The repository's sample (version 1) copied into the site, to be edited.</summary>
@@ -85,6 +115,6 @@ public sealed class LiveReloadTests
         File.WriteAllText(lobby, text.Replace(from, to, StringComparison.Ordinal));
     }
 
-    private static void Rebuild(SampleGameSite site, string content) =>
-        ContentBuilder.Build(new ContentBuildOptions { ContentDirectory = content, OutputDirectory = Path.Combine(site.Root, "server"), ResourceVersion = 1 });
+    private static void Rebuild(SampleGameSite site, string content, string? signingKey = null) =>
+        ContentBuilder.Build(new ContentBuildOptions { ContentDirectory = content, OutputDirectory = Path.Combine(site.Root, "server"), ResourceVersion = 1, SigningKey = signingKey });
 }

@@ -87,12 +87,15 @@ public class EnvironmentTests
     }
 
     [Fact]
-    public void WarningsGoToTheErrorSink()
+    public void WarningsAndFinalizerErrorsGoToTheErrorSink()
     {
         using var f = new ScriptFixture();
         f.Env.DoString("warn('@on') warn('low ', 'fuel') setmetatable({}, { __gc = function() error('in finalizer') end }) collectgarbage()");
         Assert.Contains("Lua warning: low fuel", f.Errors);
-        Assert.Contains(f.Errors, e => e.Contains("in finalizer"));
+        // Script finalizers run on the host's next tick, outside the collector.
+        Assert.DoesNotContain(f.Errors, e => e.Contains("in finalizer", StringComparison.Ordinal));
+        f.Env.Tick();
+        Assert.Contains(f.Errors, e => e.StartsWith("Lua error in __gc metamethod:", StringComparison.Ordinal) && e.Contains("in finalizer", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -48,13 +48,11 @@ public class FaultTests
     }
 
     [Fact]
-    public void RecursionThroughHostCallbacksEndsInACaughtError()
+    public void RecursionThroughHostCallbacksEndsInAScriptErrorAtTheTop()
     {
         using var f = new ScriptFixture();
         f.Env.DoString("function r() return host.Util.CallBack(r) + 1 end");
-        f.Env.DoString("result = r()");
-        Assert.Contains(f.Errors, e => e.Contains("stack overflow"));
-        Assert.IsType<long>(f.Env.GetGlobal("result"));
+        Assert.Contains("stack overflow", f.ErrorOf("result = r()"));
         Assert.Equal(4L, f.Eval("2 * 2"));
     }
 

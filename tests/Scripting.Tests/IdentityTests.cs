@@ -84,7 +84,8 @@ public class IdentityTests
     [Fact]
     public void ForeignUserdataIsNotTakenForAHostObject()
     {
-        using var f = new ScriptFixture();
+        // The contained library has no userdata of its own; the full one has io's files.
+        using var f = new ScriptFixture(new LuaEnvOptions { FullLibrary = true });
         Assert.Contains("bad argument #1 to 'Util.MakeWidget' (string expected, got userdata)", f.ErrorOf("host.Util.MakeWidget(io.stdout)"));
         Assert.Contains("calling 'Widget.Describe' on bad self (Widget expected, got userdata)", f.ErrorOf("host.Widget.Describe(io.stdout)"));
     }

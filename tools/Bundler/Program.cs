@@ -32,11 +32,19 @@ internal static class Program
         Exit codes: 0 built or up to date, 1 build failed, 2 bad command line.
         """;
 
+    /// <summary>The environment variable that may hold the signing key (base64) instead of a key file.</summary>
+    public const string SigningKeyVariable = "GAMESHELL_SIGNING_KEY";
+
+    private const string KeyGenDescription = """
+        Writes a new Ed25519 private key to <keyFile> (readable by its owner only) and prints its public key, the
+        value the program trusts (setting TrustedContentKeys). Exit codes: 0 written, 1 the file exists, 2 bad command line.
+        """;
+
     public const string ScriptKeyVariable = "GAMESHELL_ScriptKey";
 
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <param name="environment">Reads an environment variable (the script key's); the process environment when null.</param>
+    /// <param name="environment">Reads an environment variable (the script key's, the signing key's); the process environment when null.</param>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<string, string?>? environment = null)
     {
         var content = new Argument<DirectoryInfo>("contentDir") { Description = "the content folder (holding AssetsPackage/)" }.AcceptExistingOnly();
@@ -54,10 +62,24 @@ internal static class Program
         var quiet = new Option<bool>("--quiet", "-q") { Description = "no progress lines" };
         var encrypt = new Option<bool>("--encrypt-scripts") { Description = "store the Lua sources encrypted under the script key" };
         var keyFile = new Option<string?>("--script-key-file") { Description = "file whose first line is the script key (default: the environment variable " + ScriptKeyVariable + ")", HelpName = "file" };
+        var signKey = new Option<string?>("--sign-key")
+        {
+            Description = $"sign ab_hash.txt and gate.json (ab_hash.txt.sig, gate.json.sig) with the Ed25519 private key in <file>; without it, the key in the environment variable {SigningKeyVariable}, else unsigned",
+            HelpName = "file",
+        };
+        var readEnvironment = environment ?? Environment.GetEnvironmentVariable;
 
-        var build = new Command("build", BuildDescription) { content, outOption, version, platform, package, appVersion, ifStale, quiet, encrypt, keyFile };
+        var build = new Command("build", BuildDescription) { content, outOption, version, platform, package, appVersion, ifStale, quiet, encrypt, keyFile, signKey };
         build.Validators.Add(r =>
         {
+            try
+            {
+                SigningKeyOf(Parsed(() => r.GetValue(signKey)), readEnvironment);
+            }
+            catch (FormatException ex)
+            {
+                r.AddError(ex.Message);
+            }
             // Without composing, version N of a folder with versions would be version 1's content under N's label.
             if (Parsed(() => r.GetValue(content)) is { Exists: true } dir && Parsed(() => r.GetValue(version)) is var n and > 1 && ContentVersions.Latest(dir.FullName) > 1)
                 r.AddError($"{dir.FullName} holds versions 1 to {ContentVersions.Latest(dir.FullName)} (Versions/): building it with --version {n} "
@@ -71,7 +93,7 @@ internal static class Program
         build.SetAction(r =>
         {
             string? scriptKey = null;
-            if (r.GetValue(encrypt) && !TryReadScriptKey(r.GetValue(keyFile), environment ?? Environment.GetEnvironmentVariable, out scriptKey, out string? why))
+            if (r.GetValue(encrypt) && !TryReadScriptKey(r.GetValue(keyFile), readEnvironment, out scriptKey, out string? why))
             {
                 errors.WriteLine($"error: {why}");
                 return ExitUsage;
@@ -85,10 +107,14 @@ internal static class Program
                 PackageName = r.GetValue(package),
                 AppVersion = r.GetValue(appVersion),
                 ScriptKey = scriptKey,
+                SigningKey = SigningKeyOf(r.GetValue(signKey), readEnvironment),
             };
             return Build(options, r.GetValue(ifStale), r.GetValue(quiet), output, errors);
         });
-        var root = new RootCommand("GameShell.Bundler: builds a content folder into bundles, the manifest, the mapping, the MD5 list and the gate answer.") { build };
+        var keygenFile = new Argument<string>("keyFile") { Description = "where the new private key is written (never over an existing file)" };
+        var keygen = new Command("keygen", KeyGenDescription) { keygenFile };
+        keygen.SetAction(r => KeyGen(r.GetValue(keygenFile)!, output, errors));
+        var root = new RootCommand("GameShell.Bundler: builds a content folder into bundles, the manifest, the mapping, the MD5 list and the gate answer.") { build, keygen };
         return Cli.Invoke(root, args, output, errors);
     }
 
@@ -139,5 +165,46 @@ internal static class Program
             errors.WriteLine($"error: {ex.Message}");
             return ExitFailed;
         }
+    }
+
+    private static int KeyGen(string keyFile, TextWriter output, TextWriter errors)
+    {
+        if (File.Exists(keyFile))
+        {
+            errors.WriteLine($"error: {keyFile} exists; a key is never overwritten");
+            return ExitFailed;
+        }
+        string key = GameShell.Engine.Bundles.ContentSignature.CreatePrivateKey();
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var writer = new StreamWriter(keyFile, System.Text.Encoding.ASCII, options)) writer.WriteLine(key);
+        output.WriteLine($"wrote the private key to {keyFile}");
+        output.WriteLine($"public key: {GameShell.Engine.Bundles.ContentSignature.PublicKeyOf(key)}");
+        return ExitOk;
+    }
+
+    /// <summary>The key from <paramref name="keyFile"/>, else from the environment variable; null for none (unsigned).</summary>
+    /// <exception cref="FormatException">The file cannot be read or does not hold a key; the key never appears in the message.</exception>
+    private static string? SigningKeyOf(string? keyFile, Func<string, string?> environment)
+    {
+        string? key;
+        try
+        {
+            key = keyFile is null ? environment(SigningKeyVariable) : File.ReadAllText(keyFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"--sign-key: {ex.Message}");
+        }
+        if (string.IsNullOrWhiteSpace(key)) return null;
+        try
+        {
+            GameShell.Engine.Bundles.ContentSignature.PublicKeyOf(key);
+        }
+        catch (FormatException)
+        {
+            throw new FormatException(keyFile is null ? $"{SigningKeyVariable} does not hold an Ed25519 private key" : $"--sign-key: {keyFile} does not hold an Ed25519 private key");
+        }
+        return key.Trim();
     }
 }

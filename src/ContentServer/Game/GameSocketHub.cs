@@ -68,6 +68,8 @@ internal sealed class GameSocketHub(LobbyLimits limits, TimeProvider time, ILogg
         {
             // A client that vanishes without a close frame ends here; nothing to answer.
             if (logger.IsEnabled(LogLevel.Debug)) logger.LogDebug("websocket {Id} ended abruptly: {Message}", id, e.Message);
+            // A malformed frame was answered with a close by the socket itself: the client still gets to read it.
+            if (socket.State == WebSocketState.CloseSent) await DrainAsync(client);
         }
         finally
         {
@@ -192,6 +194,12 @@ internal sealed class GameSocketHub(LobbyLimits limits, TimeProvider time, ILogg
     private async Task CloseAndDrainAsync(Client client, WebSocketCloseStatus status, string reason)
     {
         await client.CloseAsync(status, reason);
+        await DrainAsync(client);
+    }
+
+    /// <summary>Reads on, discarding, until the client answers the close already sent (bounded by the drain time-out).</summary>
+    private async Task DrainAsync(Client client)
+    {
         var discard = new byte[16 * 1024];
         using var deadline = new CancellationTokenSource(DrainTimeout, time);
         try

@@ -102,6 +102,13 @@ public sealed class BundleManifest : Asset
         }
     }
 
+    // A string that is not valid UTF-8 only fails when read: it is as malformed as any other.
+    private static string Text(JsonElement value)
+    {
+        try { return value.GetString()!; }
+        catch (InvalidOperationException ex) { throw new InvalidDataException($"manifest: {ex.Message}", ex); }
+    }
+
     private static void WriteNames(Utf8JsonWriter json, string member, IReadOnlyList<string> names)
     {
         json.WriteStartArray(member);
@@ -111,13 +118,13 @@ public sealed class BundleManifest : Asset
 
     private static string ReadString(JsonElement obj, string member, string where) =>
         obj.TryGetProperty(member, out var value) && value.ValueKind == JsonValueKind.String
-            ? value.GetString()!
+            ? Text(value)
             : throw new InvalidDataException($"{where}: \"{member}\" is missing or not a string");
 
     private static string[] ReadNames(JsonElement obj, string member, string where)
     {
         if (!obj.TryGetProperty(member, out var value)) return [];
         if (value.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{where}: \"{member}\" is not an array");
-        return value.EnumerateArray().Select(v => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new InvalidDataException($"{where}: \"{member}\" holds a {v.ValueKind}")).ToArray();
+        return value.EnumerateArray().Select(v => v.ValueKind == JsonValueKind.String ? Text(v) : throw new InvalidDataException($"{where}: \"{member}\" holds a {v.ValueKind}")).ToArray();
     }
 }

@@ -3,8 +3,9 @@ using System.Text;
 namespace GameShell.Engine.Platform;
 
 /// <summary>
-/// Appends log lines to a file, flushed per line so a crash loses nothing already logged.
-/// A write failure (disk full, file removed) switches the sink off with one warning.
+/// Appends log lines to a file, flushed per line so a crash loses nothing already logged. The file stays bounded:
+/// past <see cref="RotateBytes"/> it is moved aside to "&lt;name&gt;.1" (at open and while running) and very long
+/// lines are cut. A write failure (disk full, file removed) switches the sink off with one warning.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -13,11 +14,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private readonly Lock _gate = new();
     private StreamWriter? _writer;
+    private long _written;
 
-    private FileLogSink(string path, StreamWriter writer)
+    private FileLogSink(string path, StreamWriter writer, long length)
     {
         FilePath = path;
         _writer = writer;
+        _written = length;
     }
 
     public string FilePath { get; }
@@ -35,8 +38,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             RotateIfLarge(path);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            return new FileLogSink(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
+            var writer = OpenWriter(path);
+            return new FileLogSink(path, writer, writer.BaseStream.Length);
         }
         catch (Exception ex)
         {
@@ -47,7 +50,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogEntry entry)
     {
-        string line = entry.Format();
+        string line = entry.FormatBounded();
         string? failure = null;
         lock (_gate)
         {
@@ -55,6 +58,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             try
             {
                 _writer.WriteLine(line);
+                _written += Encoding.UTF8.GetByteCount(line) + 1;
+                if (_written > RotateBytes) Rotate();
             }
             catch (Exception ex)
             {
@@ -76,6 +81,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try { _writer?.Dispose(); }
         catch (IOException) { /* the stream is already broken; nothing left to flush */ }
         _writer = null;
+    }
+
+    private static StreamWriter OpenWriter(string path)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    // Called under the gate: the full file becomes "<name>.1" (replacing the older one) and a new file starts.
+    private void Rotate()
+    {
+        _writer!.Dispose();
+        _writer = null;
+        File.Move(FilePath, FilePath + ".1", overwrite: true);
+        _writer = OpenWriter(FilePath);
+        _written = 0;
     }
 
     private static void RotateIfLarge(string path)

@@ -38,6 +38,7 @@ public sealed partial class TemplateInstantiator
     private sealed record TemplateWarnings(Action<string> Sink);
 
     /// <summary>Instantiates the template's root (the first, for a scene template) under <paramref name="parent"/>.</summary>
+    /// <exception cref="TemplateException">The document does not describe a valid object tree.</exception>
     public static SceneObject Instantiate(TemplateDocument doc, SceneObject? parent = null, IAssetResolver? assets = null,
         ComponentRegistry? registry = null, World? world = null)
     {
@@ -60,6 +61,12 @@ public sealed partial class TemplateInstantiator
         {
             foreach (var root in _doc.Roots) BuildObject(root, null, Label(root, "root"));
             foreach (var (component, fields, path) in _pendingFields) ApplyFields(component, fields, path);
+        }
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException or KeyNotFoundException or OverflowException or ArgumentException)
+        {
+            // A value of the wrong kind or form deep in the document: the one exception templates throw.
+            foreach (var r in _roots) r.Destroy();
+            throw new TemplateException($"template {_doc.Name}: {ex.Message}", ex);
         }
         catch
         {

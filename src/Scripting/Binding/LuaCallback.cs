@@ -4,9 +4,10 @@ using GameShell.Scripting.Native;
 namespace GameShell.Scripting.Binding;
 
 /// <summary>
-/// One Lua function behind host delegates of one callback type. Errors inside the function are
-/// reported to the environment's error sink and the delegate returns the default value, so a failing
-/// per-frame callback or listener never stops the host. The generic bridges in CallbackBridges.cs
+/// One Lua function behind host delegates of one callback type. When the host called it on its own (a
+/// per-frame callback, a pointer event), errors inside the function are reported to the environment's
+/// error sink and the delegate returns the default value, so a failing callback never stops the host.
+/// When a script reached it through a host operation, the error goes back to that script instead. The generic bridges in CallbackBridges.cs
 /// derive from it so that the delegate's target is the callback itself.
 /// </summary>
 internal class LuaCallback(LuaEnv env, int reference, Type delegateType)
@@ -14,6 +15,8 @@ internal class LuaCallback(LuaEnv env, int reference, Type delegateType)
     public LuaEnv Env { get; } = env;
 
     public int Ref { get; } = reference;
+
+    private readonly string _name = delegateType.Name + " callback";
 
     ~LuaCallback() => Env.QueueUnref(Ref);
 
@@ -29,6 +32,7 @@ internal class LuaCallback(LuaEnv env, int reference, Type delegateType)
         if (top + nargs + 4 > LuaApi.MinStack) Env.EnsureStack(L, nargs + 4);
         Env.PushMessageHandler(L);
         _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, Ref);
+        Env.EnterLua(_name);
         return top;
     }
 
@@ -74,9 +78,14 @@ internal class LuaCallback(LuaEnv env, int reference, Type delegateType)
     public void End(int top)
     {
         var L = Env.RawState;
+        Env.ExitLua();
         if (L != IntPtr.Zero) LuaApi.SetTop(L, top);
     }
 
-    private void Report(IntPtr L) =>
-        Env.ReportError($"Lua error in {delegateType.Name} callback: {LuaEnv.ErrorAt(L, -1).Describe()}");
+    private void Report(IntPtr L)
+    {
+        var error = LuaEnv.ErrorAt(L, -1);
+        if (Env.IsNestedEntry) throw error;
+        Env.ReportError($"Lua error in {Env.EntryNameOr(_name)}: {error.Describe()}");
+    }
 }

@@ -54,7 +54,19 @@ internal sealed unsafe class LuaEnumerator : IEnumerator, IDisposable
     {
         var L = Env.State;
         int nres;
-        int status = LuaApi.Resume(_thread, L, 0, &nres);
+        int status;
+        Env.EnterLua("task");
+        var resumer = Env.Running;
+        Env.Guard->Current = _thread;
+        try
+        {
+            status = LuaApi.Resume(_thread, L, 0, &nres);
+        }
+        finally
+        {
+            Env.Guard->Current = resumer;
+            Env.ExitLua();
+        }
         if (status == LuaApi.Yield)
         {
             _current = nres > 0 ? Env.ReadYielded(_thread, -nres) : null;
@@ -85,7 +97,17 @@ internal sealed unsafe class LuaEnumerator : IEnumerator, IDisposable
             Env.PushMessageHandler(L);
             Env.PushMoveNext(L);
             _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, Ref);
-            if (LuaApi.PCallK(L, 1, 2, top + 1, IntPtr.Zero, IntPtr.Zero) != LuaApi.Ok)
+            int status;
+            Env.EnterLua("task");
+            try
+            {
+                status = LuaApi.PCallK(L, 1, 2, top + 1, IntPtr.Zero, IntPtr.Zero);
+            }
+            finally
+            {
+                Env.ExitLua();
+            }
+            if (status != LuaApi.Ok)
             {
                 Env.ReportError($"Lua error in task: {LuaEnv.ErrorAt(L, -1).Describe()}");
                 return Finish();

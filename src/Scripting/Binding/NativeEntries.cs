@@ -24,13 +24,34 @@ internal static unsafe class NativeEntries
     {
         var env = LuaEnv.FromState(L);
         int id = (int)LuaApi.ToIntegerX(L, LuaApi.UpvalueIndex(1), null);
+        // Host code runs: its allocations are not held to the scripts' cap (a refusal would unwind through it).
+        var guard = env.Guard;
+        guard->HostDepth++;
+        int r;
         try
         {
-            return env.Thunks[id](env, L);
+            r = env.Thunks[id](env, L);
         }
         catch (Exception e)
         {
-            return HostError(env, L, id, e);
+            r = HostError(env, L, id, e);
+        }
+        guard->HostDepth--;
+        return r;
+    }
+
+    /// <summary>The watchdog's count hook, called by its stub; a negative result raises the message it pushed.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int Hook(IntPtr L, IntPtr ar)
+    {
+        try
+        {
+            return LuaEnv.FromState(L).OnHook(L);
+        }
+        catch (Exception e)
+        {
+            Environment.FailFast("GameShell.Scripting: the watchdog hook failed: " + e);
+            return 0;
         }
     }
 
@@ -41,14 +62,20 @@ internal static unsafe class NativeEntries
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int IndexLooked(IntPtr L, int type)
     {
+        var env = LuaEnv.FromState(L);
+        env.Guard->HostDepth++;
         try
         {
-            return LuaEnv.FromState(L).IndexLooked(L, type);
+            return env.IndexLooked(L, type);
         }
         catch (Exception e)
         {
             Environment.FailFast("GameShell.Scripting: an exception escaped a Lua index handler: " + e);
             return 0;
+        }
+        finally
+        {
+            env.Guard->HostDepth--;
         }
     }
 
@@ -56,14 +83,20 @@ internal static unsafe class NativeEntries
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int NewIndexLooked(IntPtr L, int type)
     {
+        var env = LuaEnv.FromState(L);
+        env.Guard->HostDepth++;
         try
         {
-            return LuaEnv.FromState(L).NewIndexLooked(L, type);
+            return env.NewIndexLooked(L, type);
         }
         catch (Exception e)
         {
             Environment.FailFast("GameShell.Scripting: an exception escaped a Lua index handler: " + e);
             return 0;
+        }
+        finally
+        {
+            env.Guard->HostDepth--;
         }
     }
 

@@ -36,6 +36,12 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib, EntryPoint = "luaL_newstate")]
     public static partial IntPtr NewState();
 
+    [LibraryImport(Lib, EntryPoint = "lua_newstate")]
+    public static partial IntPtr NewState(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, nuint, nuint, IntPtr> alloc, IntPtr ud);
+
+    [LibraryImport(Lib, EntryPoint = "lua_sethook")]
+    public static partial void SetHook(IntPtr L, IntPtr hook, int mask, int count);
+
     [LibraryImport(Lib, EntryPoint = "luaL_openlibs")]
     public static partial void OpenLibs(IntPtr L);
 

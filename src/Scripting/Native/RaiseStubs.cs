@@ -57,7 +57,7 @@ internal static unsafe partial class RaiseStubs
     public static delegate* unmanaged[Cdecl]<IntPtr, int> NewIndexObject => (delegate* unmanaged[Cdecl]<IntPtr, int>)(Page + 2 * StubSize);
 
     /// <summary>push rbx; mov rbx, rdi; then the raising call of <paramref name="target"/>(L). The push keeps calls 16-byte aligned.</summary>
-    private static int EmitCall(byte* p, IntPtr target, IntPtr luaError)
+    internal static int EmitCall(byte* p, IntPtr target, IntPtr luaError)
     {
         var e = new Emitter(p);
         e.Bytes([0x53, 0x48, 0x89, 0xFB]);
@@ -87,15 +87,15 @@ internal static unsafe partial class RaiseStubs
     }
 
     [LibraryImport("libc", EntryPoint = "mmap")]
-    private static partial IntPtr Mmap(IntPtr addr, nuint length, int prot, int flags, int fd, nint offset);
+    internal static partial IntPtr Mmap(IntPtr addr, nuint length, int prot, int flags, int fd, nint offset);
 
     [LibraryImport("libc", EntryPoint = "mprotect")]
-    private static partial int Mprotect(IntPtr addr, nuint length, int prot);
+    internal static partial int Mprotect(IntPtr addr, nuint length, int prot);
 
     private readonly record struct LuaExports(IntPtr Error, IntPtr PushValue, IntPtr RawGet);
 
     /// <summary>Writes x86-64 code forward from a pointer.</summary>
-    private ref struct Emitter(byte* p)
+    internal ref struct Emitter(byte* p)
     {
         private readonly byte* _start = p;
         private byte* _p = p;
@@ -103,7 +103,14 @@ internal static unsafe partial class RaiseStubs
         /// <summary>Bytes written so far.</summary>
         public readonly int Length => (int)(_p - _start);
 
-        public void Bytes(ReadOnlySpan<byte> code)
+        /// <summary>mov reg, imm64 for a REX.W B8+r opcode byte pair (48 B8: rax, 48 BE: rsi).</summary>
+        public void MovImm64(byte rex, byte opcode, IntPtr value)
+        {
+            Bytes([rex, opcode]);
+            Bytes(BitConverter.GetBytes(value));
+        }
+
+        public void Bytes(scoped ReadOnlySpan<byte> code)
         {
             code.CopyTo(new Span<byte>(_p, code.Length));
             _p += code.Length;

@@ -3,7 +3,8 @@ using GameShell.Engine.Platform;
 
 /// <summary>
 /// Stateless file and path helpers for the boot, the manifest cache and the scripts. The "Safe" family never
-/// lets a file-system failure escape: it logs one error line and reports failure through its result.
+/// lets a file-system failure escape: it logs one error line and reports failure through its result. Every helper
+/// that touches the file system stays inside the game's folders (<see cref="FolderAccess"/>): scripts reach them all.
 /// </summary>
 public static class GameUtility
 {
@@ -30,7 +31,7 @@ public static class GameUtility
     public static string[]? GetSpecifyFilesInFolder(string path, string[]? extensions, bool exclude)
     {
         if (string.IsNullOrEmpty(path)) return null;
-        string[] files = Directory.GetFiles(path, "*.*", SearchOption.AllDirectories);
+        string[] files = Directory.GetFiles(FolderAccess.Readable(path), "*.*", SearchOption.AllDirectories);
         if (extensions is null) return files;
         return Array.FindAll(files, f => Array.IndexOf(extensions, GetFileExtension(f)) >= 0 != exclude);
     }
@@ -38,23 +39,24 @@ public static class GameUtility
     public static string[]? GetSpecifyFilesInFolder(string path, string pattern)
     {
         if (string.IsNullOrEmpty(path)) return null;
-        return Directory.GetFiles(path, pattern, SearchOption.AllDirectories);
+        return Directory.GetFiles(FolderAccess.Readable(path), pattern, SearchOption.AllDirectories);
     }
 
     public static string[]? GetAllFilesInFolder(string path) => GetSpecifyFilesInFolder(path, null, false);
 
-    public static string[] GetAllDirsInFolder(string path) => Directory.GetDirectories(path, "*", SearchOption.AllDirectories);
+    public static string[] GetAllDirsInFolder(string path) => Directory.GetDirectories(FolderAccess.Readable(path), "*", SearchOption.AllDirectories);
 
     public static void CheckFileAndCreateDirWhenNeeded(string filePath)
     {
         if (string.IsNullOrEmpty(filePath)) return;
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(filePath));
+        string? folder = Path.GetDirectoryName(FolderAccess.Writable(filePath));
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
     }
 
     public static void CheckDirAndCreateWhenNeeded(string folderPath)
     {
         if (string.IsNullOrEmpty(folderPath)) return;
+        folderPath = FolderAccess.Writable(folderPath);
         if (!Directory.Exists(folderPath)) Directory.CreateDirectory(folderPath);
     }
 
@@ -83,7 +85,9 @@ public static class GameUtility
     /// Deletes the folder and everything in it, clearing read-only flags on the way. A link to a folder is
     /// removed as a link: what it points to is left alone.
     /// </summary>
-    public static void DeleteDirectory(string dirPath)
+    public static void DeleteDirectory(string dirPath) => DeleteTree(FolderAccess.Writable(dirPath));
+
+    private static void DeleteTree(string dirPath)
     {
         foreach (string file in Directory.GetFiles(dirPath))
         {
@@ -93,7 +97,7 @@ public static class GameUtility
         foreach (string dir in Directory.GetDirectories(dirPath))
         {
             if (new DirectoryInfo(dir).LinkTarget is not null) Directory.Delete(dir);
-            else DeleteDirectory(dir);
+            else DeleteTree(dir);
         }
         Directory.Delete(dirPath);
     }
@@ -103,8 +107,9 @@ public static class GameUtility
         if (string.IsNullOrEmpty(folderPath)) return true;
         return Attempt(() =>
         {
-            if (Directory.Exists(folderPath)) DeleteDirectory(folderPath);
-            Directory.CreateDirectory(folderPath);
+            string folder = FolderAccess.Writable(folderPath);
+            if (Directory.Exists(folder)) DeleteTree(folder);
+            Directory.CreateDirectory(folder);
             return true;
         }, err => $"SafeClearDir failed! path = {folderPath} with err = {err}");
     }
@@ -114,7 +119,8 @@ public static class GameUtility
         if (string.IsNullOrEmpty(folderPath)) return true;
         return Attempt(() =>
         {
-            if (Directory.Exists(folderPath)) DeleteDirectory(folderPath);
+            string folder = FolderAccess.Writable(folderPath);
+            if (Directory.Exists(folder)) DeleteTree(folder);
             return true;
         }, err => $"SafeDeleteDir failed! path = {folderPath} with err: {err}");
     }
@@ -124,9 +130,10 @@ public static class GameUtility
         if (string.IsNullOrEmpty(filePath)) return true;
         return Attempt(() =>
         {
-            if (!File.Exists(filePath)) return true;
-            ResetAttributes(filePath);
-            File.Delete(filePath);
+            string file = FolderAccess.Writable(filePath);
+            if (!File.Exists(file)) return true;
+            ResetAttributes(file);
+            File.Delete(file);
             return true;
         }, err => $"SafeDeleteFile failed! path = {filePath} with err: {err}");
     }
@@ -137,9 +144,11 @@ public static class GameUtility
         if (string.IsNullOrEmpty(sourceFileName)) return false;
         return Attempt(() =>
         {
-            if (!File.Exists(sourceFileName)) return true;
-            ResetAttributes(sourceFileName);
-            File.Move(sourceFileName, destFileName);
+            string source = FolderAccess.Writable(sourceFileName);
+            string target = FolderAccess.Writable(destFileName);
+            if (!File.Exists(source)) return true;
+            ResetAttributes(source);
+            File.Move(source, target);
             return true;
         }, err => $"SafeRenameFile failed! path = {sourceFileName} with err: {err}");
     }
@@ -149,10 +158,12 @@ public static class GameUtility
         if (string.IsNullOrEmpty(fromFile)) return false;
         return Attempt(() =>
         {
-            if (!File.Exists(fromFile)) return false;
-            CheckFileAndCreateDirWhenNeeded(toFile);
-            if (File.Exists(toFile)) ResetAttributes(toFile);
-            File.Copy(fromFile, toFile, overwrite: true);
+            string source = FolderAccess.Readable(fromFile);
+            string target = FolderAccess.Writable(toFile);
+            if (!File.Exists(source)) return false;
+            CheckFileAndCreateDirWhenNeeded(target);
+            if (File.Exists(target)) ResetAttributes(target);
+            File.Copy(source, target, overwrite: true);
             return true;
         }, err => $"SafeCopyFile failed! formFile = {fromFile}, toFile = {toFile}, with err = {err}");
     }
@@ -176,17 +187,27 @@ public static class GameUtility
     private static bool SafeWrite(string outFile, string operation, Action<FileStream> write)
     {
         if (string.IsNullOrEmpty(outFile)) return false;
-        string temp = outFile + ".tmp";
+        string target;
         try
         {
-            CheckFileAndCreateDirWhenNeeded(outFile);
-            if (File.Exists(outFile)) ResetAttributes(outFile);
+            target = FolderAccess.Writable(outFile);
+        }
+        catch (Exception ex) when (ex is UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"{operation} failed! path = {outFile} with err = {ex.Message}");
+            return false;
+        }
+        string temp = target + ".tmp";
+        try
+        {
+            CheckFileAndCreateDirWhenNeeded(target);
+            if (File.Exists(target)) ResetAttributes(target);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, outFile, overwrite: true);
+            File.Move(temp, target, overwrite: true);
             return true;
         }
         catch (Exception ex)
@@ -202,9 +223,10 @@ public static class GameUtility
         if (string.IsNullOrEmpty(inFile)) return null;
         try
         {
-            if (!File.Exists(inFile)) return null;
-            ResetAttributes(inFile);
-            return read(inFile);
+            string file = FolderAccess.Readable(inFile);
+            if (!File.Exists(file)) return null;
+            ResetAttributes(file);
+            return read(file);
         }
         catch (Exception ex)
         {

@@ -70,7 +70,8 @@ public partial class GameLaunch
         yield return Wait.EndOfFrame;
         string url = GetDownLoadUrl(Md5ListFileName);
         Log.Info("GetMD5File..." + url);
-        SendBootRequest("GetMD5File", url, text => OnMd5List(text, actionContinue));
+        contentVerifier = new ContentListVerifier();
+        SendBootRequest(Md5ListStage, url, text => OnMd5List(text, actionContinue));
         yield return Wait.EndOfFrame;
     }
 

@@ -17,7 +17,7 @@ public partial class GameLaunch
     {
         UpdateLoading(0, "初始化资源包");
         yield return Wait.EndOfFrame;
-        SendBootRequest("GameVersionCheck", HotUpdateChecks.WithoutCredentials(ShellConfig.GateUrl), OnGateAnswer);
+        SendBootRequest(GateStage, HotUpdateChecks.WithoutCredentials(ShellConfig.GateUrl), OnGateAnswer);
         yield return Wait.EndOfFrame;
     }
 
@@ -28,7 +28,7 @@ public partial class GameLaunch
         {
             if (ReadGateAnswer(answer)) StartTask(DownLoadRes());
         }
-        catch (Exception ex) when (ex is JsonException or InvalidDataException or KeyNotFoundException or FormatException or OverflowException)
+        catch (Exception ex) when (ex is JsonException or InvalidDataException or KeyNotFoundException or FormatException or OverflowException or ArgumentException or InvalidOperationException)
         {
             Log.Error("GameVersionCheck: malformed gate answer: " + ex.Message);
         }
@@ -60,6 +60,12 @@ public partial class GameLaunch
         if (ParseDecimal(appVerNew) < ParseDecimal(appVersion) || ParseWhole(resVerNew) < appResVersion)
         {
             FallBackToShipped();
+        }
+        else if (contentVerifier.RefuseOlderThan(stored) is { } older)
+        {
+            // A valid but old signed pair replayed: going back is only allowed to the shipped copy, above.
+            RefuseContent(older);
+            return false;
         }
         else if (!Tools.isNullString(resDown) && resVerNew != stored)
         {

@@ -53,6 +53,7 @@ public partial class GameLaunch : ComponentSingleton<GameLaunch>
 
     private List<string> listDownUrl = new();
     private WebRequest? webRequestCurrent;
+    private ContentListVerifier contentVerifier = new();
     private string? fileDownCurrent;
     private string? fileDownCurrentShow;
     private int fileNumsDown;

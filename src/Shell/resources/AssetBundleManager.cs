@@ -118,6 +118,16 @@ public partial class AssetBundleManager : ComponentSingleton<AssetBundleManager>
         return assetsPathMapping is not null && assetsPathMapping.MapAssetPath(assetPath, out assetbundleName, out assetName);
     }
 
+    /// <summary>
+    /// The asset of a package path from the open bundle that the mapping names for it, also when it never went into the
+    /// asset cache (the assets of a dependency); none when the bundle is not open or the asset does not decode.
+    /// </summary>
+    public Asset? LoadFromOpenBundle(string packagePath)
+    {
+        if (!MapAssetPath(packagePath, out var bundleName, out var assetName) || GetAssetBundleCache(bundleName!) is not { } bundle) return null;
+        return LoadForCache(bundle, assetName!);
+    }
+
     // An asset that does not decode (or a bundle closed behind the manager's back) is cached as none, like the assets of a bundle that does not open.
     private static Asset? LoadForCache(Bundle bundle, string packagePath)
     {

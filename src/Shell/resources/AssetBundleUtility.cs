@@ -53,5 +53,15 @@ public static class AssetBundleUtility
         return assetPath;
     }
 
-    private static string Join(string folder, string? path) => string.IsNullOrEmpty(path) ? folder : Path.Combine(folder, path);
+    // A name that leads out of the game's folders (absolute, "..") gives no path at all: scripts reach these helpers.
+    private static string Join(string folder, string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return folder;
+        string joined = Path.Combine(folder, path);
+        string full = Path.GetFullPath(joined);
+        var paths = AppPaths.Current;
+        if (FolderAccess.IsInside(full, paths.PersistentDataPath) || FolderAccess.IsInside(full, paths.StreamingAssetsPath)) return joined;
+        Log.Error($"Asset bundle path {path} leads outside the game's folders");
+        return "";
+    }
 }

@@ -65,10 +65,13 @@ public sealed class ResourceWebRequester : ResourceAsyncOperation, IPooledOperat
         isBundle = true;
     }
 
-    /// <summary>Starts the transfer; a transfer that cannot be created leaves the requester finished with no result.</summary>
+    /// <summary>
+    /// Starts the transfer; a transfer that cannot be created leaves the requester finished with no result. A local
+    /// file outside the game's folders is not read: the requester fails with that as its error.
+    /// </summary>
     public void Start()
     {
-        try { www = OpenFetch(url ?? ""); }
+        try { www = FolderAccess.RefusalOfUrl(url ?? "") is { } refusal ? new RefusedFetch(refusal) : OpenFetch(url ?? ""); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             www = null;

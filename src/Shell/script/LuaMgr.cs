@@ -135,7 +135,25 @@ public class LuaMgr : ComponentSingleton<LuaMgr>
         set => EnvironmentFactoryKey.Value = value;
     }
 
-    private static readonly ContextKey<Func<LuaEnv>> EnvironmentFactoryKey = new("LuaMgr.EnvironmentFactory", () => new LuaEnv(ShellScriptRegistry.Shared, ReportCallbackError));
+    private static readonly ContextKey<Func<LuaEnv>> EnvironmentFactoryKey = new("LuaMgr.EnvironmentFactory", () => new LuaEnv(ShellScriptRegistry.Shared, ReportCallbackError, ScriptOptions));
+
+    /// <summary>What scripts may do (library, time budget per entry, heap cap); the program sets it from its settings.</summary>
+    public static LuaEnvOptions ScriptOptions
+    {
+        get => ScriptOptionsKey.Value;
+        set => ScriptOptionsKey.Value = value;
+    }
+
+    private static readonly ContextKey<LuaEnvOptions> ScriptOptionsKey = new("LuaMgr.ScriptOptions", WithLogPrint(LuaEnvOptions.Default));
+
+    /// <summary>The options with script print lines going to the log.</summary>
+    public static LuaEnvOptions WithLogPrint(LuaEnvOptions options) => new()
+    {
+        TimeBudget = options.TimeBudget,
+        HeapLimitBytes = options.HeapLimitBytes,
+        FullLibrary = options.FullLibrary,
+        Print = static line => Log.Info("lua: " + line),
+    };
 
     /// <summary>The environment; null before <see cref="Init"/>.</summary>
     public LuaEnv? GetLuaEnv() => luaEnv;
@@ -220,17 +238,20 @@ public class LuaMgr : ComponentSingleton<LuaMgr>
         if (!HasGameStart) return;
         luaEnv!.Tick();
         if (World.Time.FrameCount % FullCollectionInterval == 0) luaEnv.FullGc();
-        luaMainUpdate?.Invoke();
+        if (luaMainUpdate is { } update)
+            using (luaEnv.NameEntries(nameof(luaMainUpdate))) update();
     }
 
     protected override void OnFixedUpdate()
     {
-        if (HasGameStart) luaFixUpdate?.Invoke();
+        if (HasGameStart && luaFixUpdate is { } update)
+            using (luaEnv!.NameEntries(nameof(luaFixUpdate))) update();
     }
 
     protected override void OnLateUpdate()
     {
-        if (HasGameStart) luaLateUpdate?.Invoke();
+        if (HasGameStart && luaLateUpdate is { } update)
+            using (luaEnv!.NameEntries(nameof(luaLateUpdate))) update();
     }
 
     // Script callbacks catch their own errors and report them here; the frame goes on.

@@ -109,6 +109,25 @@ public class LogTests
     }
 
     [Fact]
+    public void FileSinkStaysBoundedWhileRunningAndCutsVeryLongLines()
+    {
+        using var temp = new TempFolder();
+        string path = temp.Combine(Log.LogFileName);
+        using var sink = FileLogSink.TryOpen(path);
+        Assert.NotNull(sink);
+        string megabyte = new('x', 1024 * 1024);
+        for (int i = 0; i < 64; i++) sink.Write(new LogEntry(LogLevel.Error, megabyte, DateTimeOffset.Now));
+        sink.Write(new LogEntry(LogLevel.Info, "short line", DateTimeOffset.Now));
+
+        long total = new FileInfo(path).Length + (File.Exists(path + ".1") ? new FileInfo(path + ".1").Length : 0);
+        Assert.InRange(total, 1, 2 * FileLogSink.RotateBytes);
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        string[] lines = reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.EndsWith("[INFO] short line", lines[^1]);
+        Assert.All(lines[..^1], l => Assert.EndsWith($"... ({megabyte.Length + 32 - LogEntry.MaxWrittenChars} more characters)", l));
+    }
+
+    [Fact]
     public void FileSinkThatCannotOpenItsFileWarnsOnceAndLoggingGoesOn()
     {
         using var temp = new TempFolder();

@@ -3,9 +3,9 @@ namespace GameShell.Scripting.Tests.Fixtures;
 /// <summary>A fresh environment over the test registry, with the error sink captured.</summary>
 public sealed class ScriptFixture : IDisposable
 {
-    public ScriptFixture()
+    public ScriptFixture(LuaEnvOptions? options = null)
     {
-        Env = new LuaEnv(TestRegistry.Create(), Errors.Add);
+        Env = new LuaEnv(TestRegistry.Create(), Errors.Add, options);
     }
 
     public LuaEnv Env { get; }

@@ -50,6 +50,7 @@ public sealed class BootVersionCheckTests
     [InlineData("""{ "errorMsg": "", "info": [] }""", "\"info\" is missing or not an object")]
     [InlineData("""{ "errorMsg": "", "info": { "isOnReview": false, "appVerNew_edit": "1.3", "resDownArrayNew": "ui" } }""", "resVerNew_edit")]
     [InlineData("""{ "errorMsg": "", "info": { "isOnReview": false, "resVerNew_edit": 2, "appVerNew_edit": "one", "resDownArrayNew": "ui" } }""", "malformed gate answer")]
+    [InlineData("""{ "errorMsg": "", "errorMsg": "", "info": { "resVerNew_edit": 2 } }""", "malformed gate answer")]
     [InlineData("""{ "errorMsg": "", "info": { "isOnReview": false, "resVerNew_edit": 2, "appVerNew_edit": "1.3", "resDownArrayNew": "ui#map" } }""", "no entry for map.assetbundle")]
     [InlineData("""{ "errorMsg": "", "info": { "isOnReview": false, "resVerNew_edit": 2, "appVerNew_edit": "1.3", "resDownArrayNew": "ui#../x" } }""", "is refused")]
     public void AMalformedAnswerIsLoggedAndQueuesNothing(string answer, string logged)

@@ -7,7 +7,17 @@ public class GameUtilityTests : IDisposable
 {
     private readonly TempFolder _temp = new();
 
-    public void Dispose() => _temp.Dispose();
+    // The helpers stay inside the game's folders: the temporary folder is the persistent one here.
+    private IDisposable InFolders() => AppPaths.UseScoped(AppPaths.CreateDefault(_temp.Path, Shipped));
+
+    // Shipped content beside the data folder, not inside it.
+    private string Shipped => _temp.Path + "-shipped";
+
+    public void Dispose()
+    {
+        _temp.Dispose();
+        if (Directory.Exists(Shipped)) Directory.Delete(Shipped, recursive: true);
+    }
 
     // A path below a regular file: no user, root included, can create it.
     private string Unwritable(string name)
@@ -19,6 +29,7 @@ public class GameUtilityTests : IDisposable
     [Fact]
     public void SafeWritersCreateMissingFoldersAndReplaceReadOnlyFiles()
     {
+        using var folders = InFolders();
         string bytesFile = _temp.Combine("AssetBundles", "deep", "ui.assetbundle");
         Assert.True(GameUtility.SafeWriteAllBytes(bytesFile, [1, 2, 3]));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(bytesFile));
@@ -33,6 +44,7 @@ public class GameUtilityTests : IDisposable
     [Fact]
     public void TextWritersUseUtf8WithoutAByteOrderMarkAndALineBreakAfterEachLine()
     {
+        using var folders = InFolders();
         string lines = _temp.Combine("lines.txt"), text = _temp.Combine("text.txt");
         Assert.True(GameUtility.SafeWriteAllLines(lines, ["资源", "b"]));
         Assert.True(GameUtility.SafeWriteAllText(text, "资源"));
@@ -50,6 +62,7 @@ public class GameUtilityTests : IDisposable
     [InlineData("SafeWriteAllText")]
     public void WriteIntoAnUnwritableFolderFailsWithOneErrorLine(string operation)
     {
+        using var folders = InFolders();
         string path = Unwritable("x.bytes");
         using var log = Log.Capture();
 
@@ -70,6 +83,7 @@ public class GameUtilityTests : IDisposable
     [Fact]
     public void FailedWriteLeavesThePreviousContentWhole()
     {
+        using var folders = InFolders();
         string path = _temp.Combine("ui.assetbundle");
         File.WriteAllBytes(path, [1, 2, 3]);
         Directory.CreateDirectory(path + ".tmp"); // the new content has nowhere to go
@@ -83,6 +97,7 @@ public class GameUtilityTests : IDisposable
     [Fact]
     public void EmptyOrMissingPathsGiveTheirFixedResultsWithoutLogging()
     {
+        using var folders = InFolders();
         using var log = Log.Capture();
         string missing = _temp.Combine("missing.bin");
 
@@ -111,6 +126,7 @@ public class GameUtilityTests : IDisposable
     [Fact]
     public void ReadOnlyFilesAreDeletedRenamedAndCopiedOver()
     {
+        using var folders = InFolders();
         string a = _temp.Combine("a.bin"), b = _temp.Combine("sub", "b.bin"), c = _temp.Combine("c.bin");
         File.WriteAllBytes(a, [1]);
         Directory.CreateDirectory(_temp.Combine("sub"));
@@ -129,6 +145,7 @@ public class GameUtilityTests : IDisposable
     [Fact]
     public void CopyCreatesTheTargetFolder()
     {
+        using var folders = InFolders();
         string from = _temp.Combine("a.bin");
         File.WriteAllBytes(from, [7]);
         Assert.True(GameUtility.SafeCopyFile(from, _temp.Combine("x", "y", "a.bin")));
@@ -138,6 +155,7 @@ public class GameUtilityTests : IDisposable
     [Fact]
     public void RenameOntoAnExistingFileFailsAndLogsTheSource()
     {
+        using var folders = InFolders();
         string a = _temp.Combine("a.bin"), b = _temp.Combine("b.bin");
         File.WriteAllBytes(a, [1]);
         File.WriteAllBytes(b, [2]);
@@ -151,6 +169,7 @@ public class GameUtilityTests : IDisposable
     [Fact]
     public void CopyIntoAnUnwritableFolderLogsBothPaths()
     {
+        using var folders = InFolders();
         string from = _temp.Combine("a.bin"), to = Unwritable("a.bin");
         File.WriteAllBytes(from, [1]);
         using var log = Log.Capture();
@@ -162,6 +181,7 @@ public class GameUtilityTests : IDisposable
     [Fact]
     public void ClearDirEmptiesAFolderTreeWithReadOnlyFilesOrCreatesAMissingOne()
     {
+        using var folders = InFolders();
         string root = _temp.Combine("AssetBundles");
         Directory.CreateDirectory(Path.Combine(root, "a", "b"));
         File.WriteAllBytes(Path.Combine(root, "a", "b", "x.bin"), [1]);
@@ -178,6 +198,7 @@ public class GameUtilityTests : IDisposable
     [Fact]
     public void DeletingAFolderRemovesLinksWithoutEmptyingWhatTheyPointTo()
     {
+        using var folders = InFolders();
         string outside = _temp.Combine("outside");
         Directory.CreateDirectory(outside);
         File.WriteAllBytes(Path.Combine(outside, "keep.bin"), [1]);
@@ -194,6 +215,7 @@ public class GameUtilityTests : IDisposable
     [Fact]
     public void DeleteDirOfAFileLogsTheFailure()
     {
+        using var folders = InFolders();
         using var log = Log.Capture();
         string path = Unwritable("sub");
         Assert.True(GameUtility.SafeDeleteDir(path)); // below a file: no such folder, nothing to do
@@ -226,6 +248,7 @@ public class GameUtilityTests : IDisposable
     [InlineData(new[] { "PNG" }, false, new string[0])] // extensions are lower case with their dot
     public void ExtensionFilterLooksInEverySubFolder(string[] extensions, bool exclude, string[] expected)
     {
+        using var folders = InFolders();
         MakeTree();
         Assert.Equal(expected, Relative(GameUtility.GetSpecifyFilesInFolder(_temp.Combine("tree"), extensions, exclude)));
     }
@@ -233,6 +256,7 @@ public class GameUtilityTests : IDisposable
     [Fact]
     public void ListingsWithoutFilterOrByPatternCoverEverySubFolder()
     {
+        using var folders = InFolders();
         string[] files = MakeTree();
         Assert.Equal(files.Order(StringComparer.Ordinal), Relative(GameUtility.GetAllFilesInFolder(_temp.Combine("tree"))));
         Assert.Equal(["a.png", "sub/d.png"], Relative(GameUtility.GetSpecifyFilesInFolder(_temp.Combine("tree"), "?.png")));
@@ -253,6 +277,7 @@ public class GameUtilityTests : IDisposable
     [InlineData("a/b", "a/b", @"a\b")]
     public void PathFormatsSwapSeparators(string path, string engine, string system)
     {
+        using var folders = InFolders();
         Assert.Equal(engine, GameUtility.FormatToEnginePath(path));
         Assert.Equal(system, GameUtility.FormatToSysFilePath(GameUtility.FormatToEnginePath(path)));
     }
@@ -273,6 +298,7 @@ public class GameUtilityTests : IDisposable
     [Fact]
     public void FolderCreationHelpersCreateMissingParentsAndIgnoreEmptyPaths()
     {
+        using var folders = InFolders();
         GameUtility.CheckFileAndCreateDirWhenNeeded(_temp.Combine("x", "y", "file.bin"));
         GameUtility.CheckDirAndCreateWhenNeeded(_temp.Combine("p", "q"));
         GameUtility.CheckFileAndCreateDirWhenNeeded("");
@@ -281,5 +307,66 @@ public class GameUtilityTests : IDisposable
         Assert.True(Directory.Exists(_temp.Combine("x", "y")));
         Assert.False(File.Exists(_temp.Combine("x", "y", "file.bin")));
         Assert.True(Directory.Exists(_temp.Combine("p", "q")));
+    }
+
+    // Each call names a place outside the game's folders (or a write into the shipped content) and must be refused
+    // with its operation's failure line.
+    public static TheoryData<string, string> Escapes => new()
+    {
+        { "SafeWriteAllText", "/tmp/gameshell-escape.txt" },
+        { "SafeWriteAllText", "AssetBundles/../../gameshell-escape.txt" },
+        { "SafeWriteAllBytes", "{shipped}/x.bytes" },
+        { "SafeReadAllText", "/etc/hostname" },
+        { "SafeReadAllBytes", "../../../../../../../../etc/hostname" },
+        { "SafeDeleteFile", "/etc/hostname" },
+        { "SafeDeleteDir", "/tmp" },
+        { "SafeClearDir", "{shipped}" },
+        { "SafeCopyFile", "/etc/hostname" },
+        { "SafeRenameFile", "{shipped}/a.txt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Escapes))]
+    public void NoHelperReachesOutsideTheGameFolders(string operation, string template)
+    {
+        using var folders = InFolders();
+        string shipped = Shipped;
+        Directory.CreateDirectory(shipped);
+        File.WriteAllText(Path.Combine(shipped, "a.txt"), "shipped");
+        string path = template.Replace("{shipped}", shipped);
+        using var log = Log.Capture();
+        object? result = operation switch
+        {
+            "SafeWriteAllText" => GameUtility.SafeWriteAllText(path, "x"),
+            "SafeWriteAllBytes" => GameUtility.SafeWriteAllBytes(path, [1]),
+            "SafeReadAllText" => GameUtility.SafeReadAllText(path),
+            "SafeReadAllBytes" => GameUtility.SafeReadAllBytes(path),
+            "SafeDeleteFile" => GameUtility.SafeDeleteFile(path),
+            "SafeDeleteDir" => GameUtility.SafeDeleteDir(path),
+            "SafeClearDir" => GameUtility.SafeClearDir(path),
+            "SafeCopyFile" => GameUtility.SafeCopyFile(path, _temp.Combine("copy.txt")),
+            _ => GameUtility.SafeRenameFile(path, _temp.Combine("moved.txt")),
+        };
+        Assert.True(result is null or false);
+        var entry = Assert.Single(log.Entries);
+        Assert.StartsWith($"{operation} failed! ", entry.Message);
+        Assert.Contains("is outside the game's", entry.Message);
+        Assert.False(File.Exists("/tmp/gameshell-escape.txt") || File.Exists(Path.Combine(shipped, "x.bytes")) || File.Exists(_temp.Combine("copy.txt")));
+        Assert.True(File.Exists(Path.Combine(shipped, "a.txt")));
+        Assert.Throws<UnauthorizedAccessException>(() => GameUtility.GetAllFilesInFolder("/etc"));
+        Assert.Throws<UnauthorizedAccessException>(() => GameUtility.CheckDirAndCreateWhenNeeded(Path.Combine(shipped, "new")));
+    }
+
+    [Fact]
+    public void ShippedContentIsReadableAndRelativeNamesStartInTheDataFolder()
+    {
+        using var folders = InFolders();
+        Directory.CreateDirectory(Shipped);
+        string file = Path.Combine(Shipped, "a.txt");
+        File.WriteAllText(file, "shipped");
+        Assert.Equal("shipped", GameUtility.SafeReadAllText(file));
+        Assert.True(GameUtility.SafeCopyFile(file, "copies/a.txt"));
+        Assert.Equal("shipped", File.ReadAllText(_temp.Combine("copies", "a.txt")));
+        Assert.Equal([file], GameUtility.GetAllFilesInFolder(Shipped)!);
     }
 }

@@ -51,4 +51,17 @@ public sealed class Md5ListTests
         Md5List.Parse("ui.assetbundle=aaa\nbad", new Dictionary<string, string>(), lines.Add);
         Assert.Equal(["GetMD5File2:2", "GetMD5File3:ui.assetbundle=aaa", "GetMD5File3:bad"], lines);
     }
+
+    [Fact]
+    public void APaddedListLogsItsFirstLinesAndHowManyMoreButParsesThemAll()
+    {
+        int count = Md5List.MaxLoggedLines + 500;
+        var lines = new List<string>();
+        var into = new Dictionary<string, string>();
+        Md5List.Parse(string.Join("\n", Enumerable.Range(0, count).Select(i => $"b{i}=m{i}")), into, lines.Add);
+        Assert.Equal(count, into.Count);
+        Assert.Equal("m" + (count - 1), into["b" + (count - 1)]);
+        Assert.Equal(Md5List.MaxLoggedLines + 2, lines.Count);
+        Assert.Equal("GetMD5File3: ... 500 more lines not logged", lines[^1]);
+    }
 }

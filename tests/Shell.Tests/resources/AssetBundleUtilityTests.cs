@@ -59,7 +59,13 @@ public sealed class AssetBundleUtilityTests
         Assert.Equal(Path.Combine(host.PersistentBundles, "ui/main.assetbundle"), AssetBundleUtility.GetPersistentDataPath("ui/main.assetbundle"));
         Assert.Equal(host.StreamingBundles, AssetBundleUtility.GetStreamingAssetsFilePath(null));
         Assert.Equal(Path.Combine(host.StreamingBundles, "lua.assetbundle"), AssetBundleUtility.GetStreamingAssetsDataPath("lua.assetbundle"));
-        Assert.Equal("/elsewhere/x", AssetBundleUtility.GetStreamingAssetsFilePath("/elsewhere/x"));
+        // A name may move between the game's folders but never out of them.
+        Assert.Equal(Path.Combine(host.PersistentBundles, "../settings.json"), AssetBundleUtility.GetPersistentDataPath("../settings.json"));
+        Assert.Equal("", AssetBundleUtility.GetStreamingAssetsFilePath("/elsewhere/x"));
+        Assert.Equal("", AssetBundleUtility.GetPersistentDataPath("../../../../../../../../etc/hostname"));
+        Assert.Equal("file://", AssetBundleUtility.GetPersistentFilePath("/abs"));
+        Assert.False(AssetBundleUtility.CheckPersistentFileExsits("/etc/hostname"));
+        Assert.Contains("Asset bundle path /elsewhere/x leads outside the game's folders", host.Log.Lines);
     }
 
     [Fact]

@@ -108,4 +108,24 @@ public sealed class ResMgrTests
             return TemplateInstantiator.Instantiate(TemplateDocument.Parse(template.Json, template.Name), assets: host.Manager.AssetResolver, registry: registry);
         }
     }
+
+    [Fact]
+    public void ATemplateFindsTheAssetsOfTheBundleItDependsOn()
+    {
+        using var host = new ResourceHost();
+        var registry = new ComponentRegistry().Register<SpriteHolder>();
+        host.Initialize();
+        host.Manager.SetAssetBundleResident(Map, true);
+        host.Manager.SetAssetBundleResident(Effect, true);
+        host.Load(Map);
+        Assert.True(host.Manager.IsAssetBundleLoaded(Effect));
+        Assert.Null(host.Manager.GetAssetCache("Effect/spark.png"));
+
+        var template = (Template)host.Manager.GetAssetCache("Map/level.prefab")!;
+        var level = TemplateInstantiator.Instantiate(TemplateDocument.Parse(template.Json, template.Name), assets: host.Manager.AssetResolver, registry: registry);
+        var sprite = level.GetComponent<SpriteHolder>()!.sprite;
+        Assert.NotNull(sprite);
+        Assert.Same(host.Manager.GetAssetBundleCache(Effect)!.LoadAsset("Assets/AssetsPackage/Effect/spark.png"), sprite.Texture);
+        Assert.Null(host.Manager.AssetResolver.Resolve("Effect/none.png", null, typeof(Sprite)));
+    }
 }

@@ -26,6 +26,25 @@ public sealed class ResourceWebRequesterTests
         requester.Dispose();
     }
 
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("/etc/hostname")]
+    [InlineData("file:///{persistent}/../../../../../../../etc/hostname")]
+    [InlineData("ftp://example.com/x")]
+    public void ALocalFileOutsideTheGameFoldersIsNotFetched(string template)
+    {
+        using var host = new ResourceHost(withContent: false);
+        string url = template.Replace("/{persistent}", host.PersistentBundles);
+        var requester = host.Manager.DownloadWebResourceAsync(url);
+        host.Step(2);
+        Assert.True(requester.IsDone());
+        Assert.Null(requester.bytes);
+        Assert.Contains("is ", requester.error);
+        Assert.Equal([requester.url!, requester.error!], host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+        Assert.DoesNotContain(host.Transport.Started, u => u == url);
+        requester.Dispose();
+    }
+
     [Fact]
     public void AFailedFetchIsDoneWithFullProgressLogsItsUrlThenItsErrorAndYieldsNoBundle()
     {

@@ -148,6 +148,22 @@ public sealed class ScriptApiTests
     }
 
     [Fact]
+    public void AListenerErrorInAClickAScriptMadeReachesThatScriptAndAClickByThePlayerIsLogged()
+    {
+        using var host = new LuaHost(loadScripts: false);
+        var item = new SceneObject("Item", ui: true);
+        item.AddComponent<Button>();
+        host.Env.SetGlobal("item", item);
+        host.Run("host.MyLuaObject.addButtonListener(item, function() error('listener broke') end)");
+        Assert.Contains("listener broke", ErrorOf(host, "item:GetComponent('Button'):Click()"), StringComparison.Ordinal);
+        Assert.Equal(true, host.Eval("not pcall(function() item:GetComponent('Button'):Click() end)"));
+        Assert.Empty(host.Errors);
+
+        item.GetComponent<Button>()!.Click();
+        Assert.Contains(host.Errors, e => e.Contains("listener broke", StringComparison.Ordinal) && e.StartsWith("Lua error in ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AScriptBuildsAPanelFromACachedTemplateAndDrivesIt()
     {
         using var host = new LuaHost();

@@ -8,10 +8,11 @@ using GameShell.Engine.UI;
 using GameShell.Scripting;
 
 /// <summary>
-/// Live reload for script authors: when asked (the content server rebuilt its bundles), fetches the MD5 list, takes
-/// every bundle whose MD5 changed through the hot-update path (download, MD5 check, install into the persistent
-/// folder, MD5 recorded), refreshes the asset cache from it, and reloads the Lua modules whose text changed. A module
-/// that fails to load is reported in the log and the alert banner with its file and line, and its previous code stays.
+/// Live reload for script authors: when asked (the content server rebuilt its bundles), fetches the MD5 list (with
+/// trusted keys, only one signed by one of them is taken), takes every bundle whose MD5 changed through the hot-update
+/// path (download, MD5 check, install into the persistent folder, MD5 recorded), refreshes the asset cache from it, and
+/// reloads the Lua modules whose text changed. A module that fails to load is reported in the log and the alert banner
+/// with its file and line, and its previous code stays.
 /// </summary>
 /// <remarks>
 /// A reloaded module's new fields are copied into its old table, so modules that hold it see the new functions. A
@@ -54,6 +55,18 @@ public sealed class ScriptReloader : Behaviour
             {
                 report.Errors.Add("ScriptReloader: cannot read " + Md5ListFileName + ": " + listRequest.Error);
                 yield break;
+            }
+            if (ContentListVerifier.TrustedKeys.Count > 0)
+            {
+                // With trusted keys the reloaded list must be the publisher's, as the boot's is.
+                using var signatureRequest = WebRequest.Get(ContentListVerifier.SignatureUrl(UrlOf(Md5ListFileName)), new WebRequestOptions { MaxResponseBytes = ShellConfig.MaxListBytes, TimeoutSeconds = 20 });
+                yield return signatureRequest;
+                string? signature = signatureRequest.Error is null && signatureRequest.StatusCode is >= 200 and < 300 ? signatureRequest.Text : null;
+                if (new ContentListVerifier().AcceptList(listText, signature) is { } refused)
+                {
+                    report.Errors.Add("ScriptReloader: content refused: " + refused);
+                    yield break;
+                }
             }
             var listed = ParseList(listText);
             _known ??= KnownAtBoot(listed);
