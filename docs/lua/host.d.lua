@@ -386,11 +386,76 @@ host.Behaviour = {}
 ---@field gamePlaying boolean
 host.BoardControl = {}
 
+---@class host.Body2D : host.Behaviour
+---@field Kind host.BodyKind2D
+---@field Velocity host.Vector2
+---@field AngularVelocity number
+---@field GravityScale number
+---@field LinearDamping number
+---@field AngularDamping number
+---@field FixedRotation boolean
+---@field IsBullet boolean
+---@field Mass number read-only
+---@field IsSimulated boolean read-only
+host.Body2D = {}
+
+---@param force host.Vector2
+function host.Body2D:AddForce(force) end
+
+---@param impulse host.Vector2
+function host.Body2D:AddImpulse(impulse) end
+
+---@enum host.BodyKind2D
+host.BodyKind2D = {
+    Dynamic = 0,
+    Kinematic = 1,
+    Static = 2,
+}
+
+---@class host.Bounds
+---@field center host.Vector3 read-only
+---@field extents host.Vector3 read-only
+---@field size host.Vector3 read-only
+---@field min host.Vector3 read-only
+---@field max host.Vector3 read-only
+host.Bounds = {}
+
+---@param point host.Vector3
+---@return boolean
+function host.Bounds:Contains(point) end
+
+---@param other host.Bounds
+---@return boolean
+function host.Bounds:Intersects(other) end
+
+---@param ray host.Ray
+---@return boolean
+---@return number
+---@overload fun(self: host.Bounds, ray: host.Ray): boolean
+function host.Bounds:IntersectRay(ray) end
+
+---@param point host.Vector3
+---@overload fun(self: host.Bounds, other: host.Bounds)
+function host.Bounds:Encapsulate(point) end
+
+---@param min host.Vector3
+---@param max host.Vector3
+function host.Bounds:SetMinMax(min, max) end
+
+---@param center? host.Vector3
+---@param extents? host.Vector3
+---@return host.Bounds
+function host.Bounds.new(center, extents) end
+
 ---@class host.BoxCollider : host.Behaviour
 ---@field Center host.Vector3
 ---@field Size host.Vector3
 ---@field IsTrigger boolean
 host.BoxCollider = {}
+
+---@class host.BoxCollider2D : host.Collider2D
+---@field Size host.Vector2
+host.BoxCollider2D = {}
 
 ---@enum host.BuiltInMesh
 host.BuiltInMesh = {
@@ -453,12 +518,12 @@ function host.Camera:ScreenToViewportPoint(screen) end
 function host.Camera:ViewportToScreenPoint(viewport) end
 
 ---@param screen host.Vector2
----@return any
----@overload fun(self: host.Camera, screen: host.Vector3): any
+---@return host.Ray
+---@overload fun(self: host.Camera, screen: host.Vector3): host.Ray
 function host.Camera:ScreenPointToRay(screen) end
 
 ---@param viewport host.Vector3
----@return any
+---@return host.Ray
 function host.Camera:ViewportPointToRay(viewport) end
 
 ---@enum host.CameraClear
@@ -483,6 +548,10 @@ host.CameraProjection = {
 ---@field style integer read-only
 ---@field flipped boolean read-only
 host.CharacterGlyph = {}
+
+---@class host.CircleCollider2D : host.Collider2D
+---@field Radius number
+host.CircleCollider2D = {}
 
 ---@class host.ClipPlayer : host.Behaviour
 ---@field Clip host.AnimationClip
@@ -536,6 +605,31 @@ function host.ClipPlayer:SampleNow(name) end
 ---@field IsPlaying boolean read-only
 host.ClipState = {}
 
+---@class host.Collider2D : host.Behaviour
+---@field IsTrigger boolean
+---@field Offset host.Vector2
+---@field Density number
+---@field Friction number
+---@field Bounciness number
+---@field Body host.Body2D read-only
+host.Collider2D = {}
+
+---@param worldPoint host.Vector2
+---@return boolean
+function host.Collider2D:OverlapPoint(worldPoint) end
+
+---@class host.Collision2D
+---@field Collider host.Collider2D read-only
+---@field OwnCollider host.Collider2D read-only
+---@field SceneObject host.SceneObject read-only
+---@field RelativeVelocity host.Vector2 read-only
+---@field ContactCount integer read-only
+host.Collision2D = {}
+
+---@param index integer
+---@return host.ContactPoint2D
+function host.Collision2D:GetContact(index) end
+
 ---@class host.Color
 ---@field r number read-only
 ---@field g number read-only
@@ -583,6 +677,16 @@ host.Component = {}
 ---@param typeName string
 ---@return host.Component
 function host.Component:GetComponent(typeName) end
+
+---@class host.ContactPoint2D
+---@field point host.Vector2 read-only
+---@field normal host.Vector2 read-only
+host.ContactPoint2D = {}
+
+---@param point? host.Vector2
+---@param normal? host.Vector2
+---@return host.ContactPoint2D
+function host.ContactPoint2D.new(point, normal) end
 
 ---@class host.DataAsset : host.Asset
 host.DataAsset = {}
@@ -633,6 +737,39 @@ function host.Debug.LogError(message) end
 ---@field Color host.Color
 ---@field Intensity number
 host.DirectionalLight = {}
+
+---@class host.Dropdown : host.UiControl
+---@field Value integer
+---@field CaptionText host.TextLabel
+---@field CaptionImage host.Image
+---@field Options host.DropdownOption[]
+---@field IsExpanded boolean read-only
+---@field OnValueChanged host.IntEvent read-only
+host.Dropdown = {}
+
+---@param texts string[]
+---@overload fun(self: host.Dropdown, options: host.DropdownOption[])
+function host.Dropdown:AddOptions(texts) end
+
+function host.Dropdown:ClearOptions() end
+
+function host.Dropdown:RefreshShownValue() end
+
+---@param value integer
+function host.Dropdown:SetValueWithoutNotify(value) end
+
+function host.Dropdown:Show() end
+
+function host.Dropdown:Hide() end
+
+---@class host.DropdownOption
+---@field Text string
+---@field Sprite host.Sprite
+host.DropdownOption = {}
+
+---@return host.DropdownOption
+---@overload fun(text: string, sprite?: host.Sprite): host.DropdownOption
+function host.DropdownOption.new() end
 
 ---@class host.Font : host.Asset
 host.Font = {}
@@ -912,6 +1049,18 @@ function host.Image:SetNativeSize() end
 ---@field IsFocused boolean read-only
 host.InputField = {}
 
+---@class host.IntEvent
+---@field ListenerCount integer read-only
+host.IntEvent = {}
+
+---@param listener fun(obj: integer)
+function host.IntEvent:AddListener(listener) end
+
+function host.IntEvent:RemoveAllListeners() end
+
+---@param value integer
+function host.IntEvent:Invoke(value) end
+
 ---@class host.LuaMgr : host.Behaviour
 ---@field AssetbundleName string read-only
 ---@field luaMainUpdate host.LuaMgr.LuaMainUpdate
@@ -984,6 +1133,66 @@ function host.Material:GetTexture(name) end
 ---@return boolean
 function host.Material:HasProperty(name) end
 
+---@class host.MathX
+---@field Deg2Rad number constant 0.017453292
+---@field Rad2Deg number constant 57.295776
+host.MathX = {}
+
+---@param value number
+---@return number
+function host.MathX.Clamp01(value) end
+
+---@param a number
+---@param b number
+---@param t number
+---@return number
+function host.MathX.Lerp(a, b, t) end
+
+---@param a number
+---@param b number
+---@param value number
+---@return number
+function host.MathX.InverseLerp(a, b, value) end
+
+---@param current number
+---@param target number
+---@param maxDelta number
+---@return number
+---@overload fun(current: host.Vector2, target: host.Vector2, maxDistance: number): host.Vector2
+---@overload fun(current: host.Vector3, target: host.Vector3, maxDistance: number): host.Vector3
+function host.MathX.MoveTowards(current, target, maxDelta) end
+
+---@param a number
+---@param b number
+---@return boolean
+---@overload fun(a: number, b: number, tolerance: number): boolean
+---@overload fun(a: host.Vector3, b: host.Vector3, tolerance: number): boolean
+function host.MathX.Approximately(a, b) end
+
+---@param degrees number
+---@return number
+function host.MathX.WrapDegrees(degrees) end
+
+---@param degrees host.Vector3
+---@return host.Quaternion
+---@overload fun(x: number, y: number, z: number): host.Quaternion
+function host.MathX.FromEulerDegrees(degrees) end
+
+---@param q host.Quaternion
+---@return host.Vector3
+function host.MathX.ToEulerDegrees(q) end
+
+---@param forward host.Vector3
+---@param up host.Vector3
+---@return host.Quaternion
+---@overload fun(forward: host.Vector3): host.Quaternion
+function host.MathX.LookRotation(forward, up) end
+
+---@param a host.Quaternion
+---@param b host.Quaternion
+---@return number
+function host.MathX.Angle(a, b) end
+
 ---@class host.MemoryGameScene
 host.MemoryGameScene = {}
 
@@ -1006,6 +1215,66 @@ host.MeshFilter = {}
 
 ---@class host.MeshRenderer : host.Renderer
 host.MeshRenderer = {}
+
+---@class host.MyEventListener : host.Behaviour
+---@field mScrollRect host.ScrollView
+---@field onDragDel host.MyEventListener.OnDragDel
+---@field onBeginDragDel host.MyEventListener.OnBeginDragDel
+---@field onEndDragDel host.MyEventListener.OnEndDragDel
+---@field onPointDown host.MyEventListener.OnPointEvent
+---@field onPointUp host.MyEventListener.OnPointEvent
+---@field onPointClick host.MyEventListener.OnPointEvent
+---@field onCollisionEnter host.MyEventListener.OnCollisionEnter2DDel
+---@field onCollisionStay host.MyEventListener.OnCollisionStay2DDel
+---@field onCollisionExit host.MyEventListener.OnCollisionExit2DDel
+---@field onTriggerEnter host.MyEventListener.OnTriggerEnter2DDel
+---@field onTriggerStay host.MyEventListener.OnTriggerStayDel
+---@field onTriggerExit host.MyEventListener.OnTriggerExit2DDel
+host.MyEventListener = {}
+
+---@param eventData host.PointerEventData
+function host.MyEventListener:OnDrag(eventData) end
+
+---@param eventData host.PointerEventData
+function host.MyEventListener:OnBeginDrag(eventData) end
+
+---@param eventData host.PointerEventData
+function host.MyEventListener:OnEndDrag(eventData) end
+
+---@param eventData host.PointerEventData
+function host.MyEventListener:OnPointerClick(eventData) end
+
+---@param eventData host.PointerEventData
+function host.MyEventListener:OnPointerDown(eventData) end
+
+---@param eventData host.PointerEventData
+function host.MyEventListener:OnPointerEnter(eventData) end
+
+---@param eventData host.PointerEventData
+function host.MyEventListener:OnPointerExit(eventData) end
+
+---@param eventData host.PointerEventData
+function host.MyEventListener:OnPointerUp(eventData) end
+
+---@alias host.MyEventListener.OnBeginDragDel fun(eventData: host.PointerEventData)
+
+---@alias host.MyEventListener.OnCollisionEnter2DDel fun(eventData: host.Collision2D)
+
+---@alias host.MyEventListener.OnCollisionExit2DDel fun(eventData: host.Collision2D)
+
+---@alias host.MyEventListener.OnCollisionStay2DDel fun(eventData: host.Collision2D)
+
+---@alias host.MyEventListener.OnDragDel fun(eventData: host.PointerEventData)
+
+---@alias host.MyEventListener.OnEndDragDel fun(eventData: host.PointerEventData)
+
+---@alias host.MyEventListener.OnPointEvent fun(eventData: host.PointerEventData)
+
+---@alias host.MyEventListener.OnTriggerEnter2DDel fun(eventData: host.Collider2D)
+
+---@alias host.MyEventListener.OnTriggerExit2DDel fun(eventData: host.Collider2D)
+
+---@alias host.MyEventListener.OnTriggerStayDel fun(eventData: host.Collider2D)
 
 ---@class host.MyListGrid : host.Behaviour
 ---@field goProfab host.SceneObject
@@ -1413,6 +1682,57 @@ host.ParticleStopAction = {
     Notify = 3,
 }
 
+---@class host.Physics2D
+---@field gravity host.Vector2 (class-level)
+---@field uiUnitsPerMeter number (class-level)
+host.Physics2D = {}
+
+---@param layerA integer
+---@param layerB integer
+---@param ignore? boolean
+function host.Physics2D.IgnoreLayerCollision(layerA, layerB, ignore) end
+
+---@param layerA integer
+---@param layerB integer
+---@return boolean
+function host.Physics2D.GetIgnoreLayerCollision(layerA, layerB) end
+
+---@param screenPosition host.Vector2
+---@return host.Collider2D
+function host.Physics2D.PickAtScreen(screenPosition) end
+
+---@param ray host.Ray2D
+---@param distance number
+---@return host.RaycastHit2D
+function host.Physics2D.Raycast(ray, distance) end
+
+---@enum host.PointerButton
+host.PointerButton = {
+    Left = 0,
+    Right = 1,
+    Middle = 2,
+}
+
+---@class host.PointerEventData
+---@field Button host.PointerButton read-only
+---@field Position host.Vector2 read-only
+---@field Delta host.Vector2 read-only
+---@field PressPosition host.Vector2 read-only
+---@field PressedObject host.SceneObject read-only
+---@field PressRaycastObject host.SceneObject read-only
+---@field RaycastObject host.SceneObject read-only
+---@field PointerEnter host.SceneObject read-only
+---@field PointerDrag host.SceneObject read-only
+---@field Dragging boolean read-only
+---@field ClickCount integer read-only
+---@field ClickTime number read-only
+---@field ScrollDelta host.Vector2 read-only
+host.PointerEventData = {}
+
+---@class host.PolygonCollider2D : host.Collider2D
+---@field Points host.Vector2[]
+host.PolygonCollider2D = {}
+
 ---@class host.Quaternion
 ---@field x number read-only
 ---@field y number read-only
@@ -1461,6 +1781,41 @@ function host.Quaternion:Length() end
 ---@return host.Quaternion
 function host.Quaternion.new(x, y, z, w) end
 
+---@class host.Ray
+---@field origin host.Vector3 read-only
+---@field direction host.Vector3 read-only
+host.Ray = {}
+
+---@param distance number
+---@return host.Vector3
+function host.Ray:GetPoint(distance) end
+
+---@param origin? host.Vector3
+---@param direction? host.Vector3
+---@return host.Ray
+function host.Ray.new(origin, direction) end
+
+---@class host.Ray2D
+---@field origin host.Vector2 read-only
+---@field direction host.Vector2 read-only
+host.Ray2D = {}
+
+---@param distance number
+---@return host.Vector2
+function host.Ray2D:GetPoint(distance) end
+
+---@param origin? host.Vector2
+---@param direction? host.Vector2
+---@return host.Ray2D
+function host.Ray2D.new(origin, direction) end
+
+---@class host.RaycastHit2D
+---@field Collider host.Collider2D read-only
+---@field Point host.Vector2 read-only
+---@field Normal host.Vector2 read-only
+---@field Distance number read-only
+host.RaycastHit2D = {}
+
 ---@class host.RecyclingList.UIRecyclingList : host.Behaviour
 ---@field m_goNullListTip host.SceneObject
 ---@field m_PointingFirstArrow host.SceneObject
@@ -1507,13 +1862,13 @@ function host.RecyclingList.UIRecyclingList:OnClickExpand(index) end
 ---@param index integer
 function host.RecyclingList.UIRecyclingList:SetToPageIndex(index) end
 
----@param eventData any
+---@param eventData host.PointerEventData
 function host.RecyclingList.UIRecyclingList:OnBeginDrag(eventData) end
 
----@param eventData any
+---@param eventData host.PointerEventData
 function host.RecyclingList.UIRecyclingList:OnDrag(eventData) end
 
----@param eventData any
+---@param eventData host.PointerEventData
 function host.RecyclingList.UIRecyclingList:OnEndDrag(eventData) end
 
 function host.RecyclingList.UIRecyclingList:ScrollToEnd() end
@@ -1545,7 +1900,7 @@ function host.RenderTexture.new(width, height) end
 ---@field OwnMaterial host.Material
 ---@field SharedMaterials host.Material[]
 ---@field OwnMaterials host.Material[]
----@field WorldBounds any read-only
+---@field WorldBounds host.Bounds read-only
 host.Renderer = {}
 
 ---@class host.ResMgr : host.Behaviour
@@ -1624,6 +1979,54 @@ function host.SceneObject:GetComponent(typeName) end
 ---@param nameOrPath string
 ---@return host.SceneObject
 function host.SceneObject.Find(nameOrPath) end
+
+---@class host.Screen
+---@field width integer read-only (class-level)
+---@field height integer read-only (class-level)
+---@field dpi number read-only (class-level)
+---@field orientation string read-only (class-level)
+---@field targetFrameRate integer (class-level)
+host.Screen = {}
+
+---@enum host.ScrollMovement
+host.ScrollMovement = {
+    Unrestricted = 0,
+    Elastic = 1,
+    Clamped = 2,
+}
+
+---@class host.ScrollView : host.Behaviour
+---@field Content host.UiRect
+---@field Viewport host.UiRect
+---@field Horizontal boolean
+---@field Vertical boolean
+---@field Movement host.ScrollMovement
+---@field Elasticity number
+---@field Inertia boolean
+---@field DecelerationRate number
+---@field ScrollSensitivity number
+---@field Velocity host.Vector2
+---@field NormalizedPosition host.Vector2
+---@field HorizontalNormalizedPosition number
+---@field VerticalNormalizedPosition number
+---@field IsDragging boolean read-only
+---@field ViewRect host.UiRect read-only
+---@field OnValueChanged host.Vector2Event read-only
+host.ScrollView = {}
+
+function host.ScrollView:StopMovement() end
+
+---@param eventData host.PointerEventData
+function host.ScrollView:OnBeginDrag(eventData) end
+
+---@param eventData host.PointerEventData
+function host.ScrollView:OnDrag(eventData) end
+
+---@param eventData host.PointerEventData
+function host.ScrollView:OnEndDrag(eventData) end
+
+---@param eventData host.PointerEventData
+function host.ScrollView:OnScroll(eventData) end
 
 ---@class host.SdkMgr : host.Behaviour
 ---@field Instance host.SdkMgr read-only (class-level)
@@ -1899,7 +2302,228 @@ function host.Tools.getFontCharaterInfo(font, c) end
 
 function host.Tools.CSCallLuaTest() end
 
+---@param name string
+---@param objs host.SceneObject[]
+---@return host.SceneObject
+function host.Tools.findObj(name, objs) end
+
+---@param obj host.SceneObject
+---@param nameCom string
+---@return host.Component
+function host.Tools.getCom(obj, nameCom) end
+
+---@param trans host.Transform
+---@param child string
+---@return host.Transform
+function host.Tools.findTransChild(trans, child) end
+
+---@param go host.SceneObject
+---@param index integer
+---@return host.SceneObject
+function host.Tools.getChild(go, index) end
+
+---@param obj host.SceneObject
+---@param parent host.Transform
+function host.Tools.setObjParent(obj, parent) end
+
+---@param obj host.SceneObject
+---@return integer
+function host.Tools.setObjIndexTop(obj) end
+
+---@param goRoot host.SceneObject
+function host.Tools.destroyChild(goRoot) end
+
+---@return host.Camera
+function host.Tools.getMainCamera() end
+
+---@param go any
+---@return boolean
+function host.Tools.isNullGObj(go) end
+
+---@param go any
+---@return boolean
+function host.Tools.isNullSysObj(go) end
+
+---@param param any[]
+---@return boolean
+function host.Tools.isNullObjArray(param) end
+
+---@param go host.SceneObject
+---@return host.MyEventListener
+function host.Tools.AddEventListner(go) end
+
+---@param go host.SceneObject
+---@return host.MyEventListener
+function host.Tools.RemoveEventListner(go) end
+
+---@param transform host.Transform
+function host.Tools.resetTransform(transform) end
+
+---@param rectTransform host.Transform
+---@param pos host.Vector3
+function host.Tools.updateRectTransformPos(rectTransform, pos) end
+
+---@param rectTransform host.UiRect
+---@param w number
+---@param h number
+function host.Tools.updateRectTransformSize(rectTransform, w, h) end
+
+---@param rectTransform host.UiRect
+---@param w number
+function host.Tools.updateRectTransformSizeW(rectTransform, w) end
+
+---@param rectTransform host.UiRect
+---@param h number
+function host.Tools.updateRectTransformSizeH(rectTransform, h) end
+
+---@param go host.SceneObject
+---@return host.Vector2
+function host.Tools.getRectSize(go) end
+
+---@param goRect host.SceneObject
+---@param y number
+function host.Tools.updateRectTransPosY(goRect, y) end
+
+---@param transform host.Transform
+---@param posTarget host.Vector3
+function host.Tools.lookPos(transform, posTarget) end
+
+---@param trans host.Transform
+---@param posTarget host.Vector3
+function host.Tools.lookAt(trans, posTarget) end
+
+---@param go host.SceneObject
+---@param fScale number
+function host.Tools.particlScale(go, fScale) end
+
+---@param posWorld host.Vector3
+---@param cam3D host.Camera
+---@return host.Vector3
+function host.Tools.worldPosToUI(posWorld, cam3D) end
+
+---@param goUI host.SceneObject
+---@param goWorld host.SceneObject
+---@param goCamera3D host.SceneObject
+function host.Tools.uiPosToWorld(goUI, goWorld, goCamera3D) end
+
+---@param goWorld host.SceneObject
+---@param goCamera3D host.SceneObject
+function host.Tools.uiPosToWorldTest(goWorld, goCamera3D) end
+
+---@param a host.Vector3
+---@param b host.Vector3
+---@param dis number
+---@return host.Vector3
+function host.Tools.getMovePos(a, b, dis) end
+
+---@param v1 host.Vector2
+---@param v2 host.Vector2
+---@return number
+function host.Tools.getDisV2(v1, v2) end
+
+---@param v1 host.Vector3
+---@param v2 host.Vector3
+---@return number
+function host.Tools.getDisV3(v1, v2) end
+
+---@param v1 host.Vector3
+---@param v2 host.Vector3
+---@return number
+function host.Tools.getDisClose(v1, v2) end
+
+---@return host.Vector3
+function host.Tools.mousePosition() end
+
+---@param key integer
+---@return boolean
+function host.Tools.GetMouseButtonDown(key) end
+
+---@param key integer
+---@return boolean
+function host.Tools.GetMouseButtonUp(key) end
+
+---@param go host.SceneObject
+---@param layer integer
+function host.Tools.setLayer(go, layer) end
+
+---@param go host.SceneObject
+---@param goParent host.SceneObject
+function host.Tools.setLayerForParent(go, goParent) end
+
+---@param go host.SceneObject
+---@param strs string[]
+---@param isClear boolean
+function host.Tools.addDropDownOptions(go, strs, isClear) end
+
+---@param go host.SceneObject
+---@param onChange host.Tools.OnDropDownValueChange
+function host.Tools.addDropDownListener(go, onChange) end
+
+---@return string[]
+function host.Tools.creatListString() end
+
+---@param go host.SceneObject
+---@return string
+function host.Tools.getInputValue(go) end
+
+---@param go host.SceneObject
+---@param value string
+function host.Tools.setInputValue(go, value) end
+
+---@param go host.SceneObject
+---@param value number
+function host.Tools.updateSliderValue(go, value) end
+
+---@param go host.SceneObject
+---@param onToggleValueChange host.Tools.OnToggleValueChange
+function host.Tools.addToggleListener(go, onToggleValueChange) end
+
+---@param go host.SceneObject
+function host.Tools.doButtonClick(go) end
+
+---@param go host.SceneObject
+---@param isDis boolean
+function host.Tools.setButtonDisable(go, isDis) end
+
+---@param go host.SceneObject
+---@param isGray boolean
+function host.Tools.changeImageGray(go, isGray) end
+
+---@param ima host.Image
+---@param r256 number
+---@param g256 number
+---@param b256 number
+---@param alpha number
+function host.Tools.setImaColor(ima, r256, g256, b256, alpha) end
+
+---@param ima host.Image
+---@param color host.Color
+function host.Tools.setImaColorCS(ima, color) end
+
+---@param go host.SceneObject
+---@param vColor host.Vector4
+function host.Tools.setImageColor(go, vColor) end
+
+---@param go host.SceneObject
+---@param fill number
+function host.Tools.updateImageFill(go, fill) end
+
+---@param obj host.SceneObject
+function host.Tools.updateAllSprite(obj) end
+
+---@param scr host.SceneObject
+---@param target host.SceneObject
+function host.Tools.setRawImageTexture(scr, target) end
+
+---@param camera host.SceneObject
+---@param renderTex host.SceneObject
+function host.Tools.setCameraTargetTexture(camera, renderTex) end
+
 ---@alias host.Tools.GetTableTest fun(): table
+
+---@alias host.Tools.OnDropDownValueChange fun(index: integer)
+
+---@alias host.Tools.OnToggleValueChange fun(isSelect: boolean)
 
 ---@class host.ToolsEase
 host.ToolsEase = {}
@@ -2309,6 +2933,18 @@ function host.Vector2:Length() end
 ---@return host.Vector2
 function host.Vector2.new(x, y) end
 
+---@class host.Vector2Event
+---@field ListenerCount integer read-only
+host.Vector2Event = {}
+
+---@param listener fun(obj: host.Vector2)
+function host.Vector2Event:AddListener(listener) end
+
+function host.Vector2Event:RemoveAllListeners() end
+
+---@param value host.Vector2
+function host.Vector2Event:Invoke(value) end
+
 ---@class host.Vector3
 ---@field x number read-only
 ---@field y number read-only
@@ -2400,6 +3036,47 @@ function host.Vector4:Length() end
 ---@param w? number
 ---@return host.Vector4
 function host.Vector4.new(x, y, z, w) end
+
+---@class host.Wait
+---@field EndOfFrame host.Wait read-only (class-level)
+host.Wait = {}
+
+---@param seconds number
+---@return host.Wait
+function host.Wait.Seconds(seconds) end
+
+---@param seconds number
+---@return host.Wait
+function host.Wait.RealSeconds(seconds) end
+
+---@param condition fun(): boolean
+---@return host.Wait
+function host.Wait.Until(condition) end
+
+---@param condition fun(): boolean
+---@return host.Wait
+function host.Wait.While(condition) end
+
+---@class host.WebRequest
+---@field Url string read-only
+---@field IsDone boolean read-only
+---@field Error string read-only
+---@field StatusCode integer read-only
+---@field BytesReceived integer read-only
+---@field ContentLength integer read-only
+---@field Progress number read-only
+---@field Bytes integer[] read-only
+---@field Text string read-only
+host.WebRequest = {}
+
+---@param url string
+---@param options? any
+---@return host.WebRequest
+function host.WebRequest.Get(url, options) end
+
+function host.WebRequest:Abort() end
+
+function host.WebRequest:Dispose() end
 
 ---@class host.ZipMgr
 host.ZipMgr = {}

@@ -88,6 +88,7 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         {
             if (options.Scene == "memory") DesktopScene.LoadMemoryGame(world);
             else DesktopScene.LoadLaunchScene(world, ProgramFolder.Resolve(settings.LaunchScene));
+            if (settings.Diagnostics) DiagnosticsOverlay.Install(world, ProgramFolder.Resolve(DiagnosticsOverlay.TemplatePath));
             if (options.Watch) StartLiveReload(world);
             stats = RunFrames(world, backend);
             gameTime = world.Time.Time;

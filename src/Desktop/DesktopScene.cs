@@ -22,7 +22,14 @@ internal static class DesktopScene
         var ui = UiSystem.Install(world, backend.Input, renderer.TextMeasurer);
         SceneRenderer.Install(world);
         // Before the UI's input phase, so a resized window lays the canvases out in the same frame.
-        world.AddPhaseHandler(FramePhase.MainThreadWork, () => ui.ScreenSize = new Vector2(renderer.Width, renderer.Height));
+        world.Time.TargetFrameRate = backend.TargetFrameRate;
+        ui.Dpi = backend.Dpi;
+        world.AddPhaseHandler(FramePhase.MainThreadWork, () =>
+        {
+            ui.ScreenSize = new Vector2(renderer.Width, renderer.Height);
+            // Scripts and components may change the pace at any time; the backend follows from the next frame.
+            if (backend.TargetFrameRate != world.Time.TargetFrameRate) backend.TargetFrameRate = world.Time.TargetFrameRate;
+        });
         world.AddPhaseHandler(FramePhase.Present, () => renderer.Draw(ui.Picture));
         AudioSystem.Install(world, backend.Audio);
         return ui;

@@ -11,5 +11,10 @@ internal sealed class HeadlessBackend(WindowSettings window) : IDesktopBackend
     public IInputSource Input { get; } = new HeadlessInput();
     public IAudioDevice Audio { get; } = new HeadlessAudioDevice();
 
+    /// <summary>Kept for whoever reads it back; headless frames are never paced.</summary>
+    public int TargetFrameRate { get; set; } = window.TargetFps;
+
+    public float Dpi => 96;
+
     public void Dispose() => Audio.Dispose();
 }

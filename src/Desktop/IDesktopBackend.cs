@@ -10,4 +10,10 @@ internal interface IDesktopBackend : IDisposable
     IRenderer Renderer { get; }
     IInputSource Input { get; }
     IAudioDevice Audio { get; }
+
+    /// <summary>Frames per second the backend paces the loop to; 0 or less: no pacing.</summary>
+    int TargetFrameRate { get; set; }
+
+    /// <summary>Dots per inch of the display.</summary>
+    float Dpi { get; }
 }

@@ -27,6 +27,7 @@ public sealed class ProgramOptions
     public static readonly Option<string?> LuaDefinitionsOption = Add(new Option<string?>("--lua-definitions") { Description = "write the Lua editor definitions of the script API to PATH and exit", HelpName = "PATH" });
     public static readonly Option<string?> ContentOption = Add(ExistingContent(new Option<string?>(EmbeddedContentServer.ContentOption) { Description = "content folder the embedded server builds and serves (default: content/)", HelpName = "DIR" }));
     public static readonly Option<int?> ContentVersionOption = Add(AtLeastOne(new Option<int?>(EmbeddedContentServer.ContentVersionOption) { Description = "version of that folder to serve (default: its latest, see content/Versions)", HelpName = "N" }));
+    public static readonly Option<bool> DiagnosticsOption = Add(new Option<bool>("--diagnostics") { Description = "show the frame rate (bottom left) and the debug panel, as a build made for testing does (the Diagnostics setting)" });
     public static readonly Option<bool> WatchOption = Add(new Option<bool>("--watch") { Description = "rebuild the served content when its files change and reload the changed scripts in the running game (embedded server only)" });
     public static readonly Option<string?> SceneOption = Add(KnownScene(new Option<string?>("--scene") { Description = "open a demonstration scene instead of the game: memory (the memory-sequence game)", HelpName = "NAME" }));
 
@@ -95,6 +96,8 @@ public sealed class ProgramOptions
         bool help = result.Action is HelpAction;
         if (result.Errors.Count > 0 && !help) throw new OptionsException(string.Join("; ", result.Errors.Select(e => e.Message)));
         var settingArgs = SettingArgsOf(result.UnmatchedTokens);
+        // The switch is the setting of the same name, as the configuration reads it.
+        if (result.GetValue(DiagnosticsOption)) settingArgs.Add("--Diagnostics=true");
         // The folder option outranks a PersistentDataFolder given as a setting: it comes last.
         if (result.GetValue(DataDirOption) is { } dataDir) settingArgs.Add("--PersistentDataFolder=" + dataDir);
         var options = new ProgramOptions(result, settingArgs) { Help = help };

@@ -16,7 +16,7 @@ public sealed class ShellSettings
     public static readonly IReadOnlyList<string> Keys =
     [
         "ContentServerUrl", "VersionGateUrl", "WebSocketUrl", "DownloadUrl", "ScriptKey", "RimLightShader",
-        "PersistentDataFolder", "FontPaths", "LaunchScene", "MaxBundleMegabytes",
+        "PersistentDataFolder", "FontPaths", "LaunchScene", "MaxBundleMegabytes", "Diagnostics",
         "Window:Width", "Window:Height", "Window:Title", "Window:VSync", "Window:TargetFps",
         "Scripts:TimeBudgetSeconds", "Scripts:HeapLimitMegabytes", "Scripts:FullLibrary",
         "TrustedContentKeys", "ContentSigningKeyFile",
@@ -48,6 +48,9 @@ public sealed class ShellSettings
 
     /// <summary>The launch scene template, relative to the program's folder unless absolute.</summary>
     public string LaunchScene { get; init; } = "Content/launch.scene.json";
+
+    /// <summary>Adds the frame-rate label and the debug panel, as a build made for testing carries them.</summary>
+    public bool Diagnostics { get; init; }
 
     public WindowSettings Window { get; init; } = new();
 
@@ -111,6 +114,7 @@ public sealed class ShellSettings
             FontPaths = FontPathsOf(config.GetSection("FontPaths")),
             LaunchScene = Text(config, "LaunchScene", "Content/launch.scene.json"),
             MaxBundleMegabytes = Int(config, "MaxBundleMegabytes", (int)(ShellConfig.DefaultMaxBundleBytes / (1024 * 1024)), min: 1),
+            Diagnostics = Bool(config, "Diagnostics", false),
             Window = new WindowSettings
             {
                 Width = Int(window, "Width", defaults.Width, min: 1),
@@ -142,6 +146,7 @@ public sealed class ShellSettings
         yield return $"FontPaths = {(FontPaths.Count == 0 ? "(system fonts)" : string.Join("; ", FontPaths))}";
         yield return $"LaunchScene = {LaunchScene}";
         yield return string.Create(CultureInfo.InvariantCulture, $"MaxBundleMegabytes = {MaxBundleMegabytes}");
+        yield return $"Diagnostics = {(Diagnostics ? "on" : "off")}";
         yield return string.Create(CultureInfo.InvariantCulture,
             $"Window = {Window.Width}x{Window.Height} \"{Window.Title}\", vsync {(Window.VSync ? "on" : "off")}, target {Window.TargetFps} fps");
         yield return $"TrustedContentKeys = {(TrustedContentKeys.Count == 0 ? "(none)" : string.Join("; ", TrustedContentKeys))}";
@@ -222,10 +227,11 @@ public sealed class ShellSettings
         return value;
     }
 
-    private static bool Bool(IConfigurationSection section, string key, bool fallback)
+    private static bool Bool(IConfiguration config, string key, bool fallback)
     {
-        string? text = section[key];
+        string? text = config[key];
         if (text is null) return fallback;
-        return bool.TryParse(text, out bool value) ? value : throw new OptionsException($"setting {section.Path}:{key}: '{text}' is not true or false");
+        string name = config is IConfigurationSection section ? section.Path + ":" + key : key;
+        return bool.TryParse(text, out bool value) ? value : throw new OptionsException($"setting {name}: '{text}' is not true or false");
     }
 }

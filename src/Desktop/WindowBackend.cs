@@ -37,6 +37,10 @@ internal sealed class WindowBackend : IDesktopBackend
     public IInputSource Input => _window;
     public IAudioDevice Audio => _window.Audio;
 
+    public int TargetFrameRate { get => _window.TargetFps; set => _window.TargetFps = value; }
+
+    public float Dpi => RaylibWindow.Dpi;
+
     public void Dispose() => _window.Dispose();
 
     private static bool HasDisplay() =>

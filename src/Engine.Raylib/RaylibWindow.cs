@@ -58,8 +58,25 @@ public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
         RL.SetTargetFPS(options.TargetFps);
         var log = new BackendLog(options.Warning);
         if (!X11ButtonTap.Install()) log.WarnOnce("button-tap", "input: " + X11ButtonTap.OffReason + "; a click whose press and release come within one frame may be lost");
-        return s_open = new RaylibWindow(options, log);
+        return s_open = new RaylibWindow(options, log) { _targetFps = options.TargetFps };
     }
+
+    private int _targetFps;
+
+    /// <summary>Frames per second the window paces itself to; 0 or less does not wait (vsync may still).</summary>
+    public int TargetFps
+    {
+        get => _targetFps;
+        set
+        {
+            if (value == _targetFps) return;
+            _targetFps = value;
+            RL.SetTargetFPS(Math.Max(0, value));
+        }
+    }
+
+    /// <summary>Dots per inch of the window's display (96 at 100% scale).</summary>
+    public static float Dpi => RL.GetWindowScaleDPI().X * 96;
 
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();

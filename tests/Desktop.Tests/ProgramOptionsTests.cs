@@ -28,6 +28,16 @@ public sealed class ProgramOptionsTests
     }
 
     [Fact]
+    public void DiagnosticsIsASwitchForTheSettingOfTheSameName()
+    {
+        var o = ProgramOptions.Parse(["--diagnostics"]);
+        Assert.Equal(["--Diagnostics=true"], o.SettingArgs);
+        Assert.True(ShellSettings.Load("/nonexistent/shellsettings.json", o.SettingArgs).Diagnostics);
+        Assert.False(ShellSettings.Load("/nonexistent/shellsettings.json", []).Diagnostics);
+        Assert.Throws<OptionsException>(() => ShellSettings.Load("/nonexistent/shellsettings.json", ["--Diagnostics=maybe"]));
+    }
+
+    [Fact]
     public void SettingOverridesAreHandedOnAsKeyValuePairsWithTheDataFolderLast()
     {
         var o = ProgramOptions.Parse(["--data-dir", "/tmp/d", "--Window:Width=800", "--contentserverurl", "http://127.0.0.1:9", "--PersistentDataFolder=/x", "--FontPaths:1=/f.ttf"]);
@@ -64,7 +74,7 @@ public sealed class ProgramOptionsTests
     [Fact]
     public void TheHelpTextListsEveryOptionAndSettingKey()
     {
-        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--scene", "--help", "GAMESHELL_" })
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--diagnostics", "--scene", "--help", "GAMESHELL_" })
             Assert.Contains(option, ProgramOptions.HelpText, StringComparison.Ordinal);
         foreach (var key in ShellSettings.Keys)
             Assert.Contains("  " + key, ProgramOptions.HelpText, StringComparison.Ordinal);

@@ -1,4 +1,5 @@
 -- Entry of the game scripts: the host requires this module, then runs main.start().
+local frames = require("util.frames")
 local log = require("util.log")
 local lobby = require("ui.lobby")
 local tables = require("data.tables")
@@ -17,7 +18,10 @@ local function everyFrame(where, fn)
   end
 end
 
-function main.update() lobby.update() end
+function main.update()
+  lobby.update()
+  frames.run()
+end
 
 function main.fixedUpdate() end
 

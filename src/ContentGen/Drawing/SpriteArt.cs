@@ -8,7 +8,7 @@ namespace GameShell.ContentGen.Drawing;
 /// </summary>
 internal static class SpriteArt
 {
-    /// <summary>Name, size and drawing of every sprite, in name order.</summary>
+    /// <summary>Name, size and drawing of every sprite, in name order (the physics toy's after the rest).</summary>
     public static IReadOnlyList<(string Name, int Width, int Height, Action<Raster, Palette> Draw)> Catalogue { get; } =
     [
         ("bg_soft", 320, 180, Background),
@@ -21,6 +21,7 @@ internal static class SpriteArt
         ("panel_lobby", 580, 420, Panel),
         ("panel_result", 540, 320, Panel),
         ("title_banner", 620, 116, Banner),
+        .. ToySpriteArt.Catalogue,
     ];
 
     public static byte[] Draw(string name, Palette palette, out int width, out int height)

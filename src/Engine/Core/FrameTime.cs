@@ -33,6 +33,9 @@ public sealed class FrameTime
     /// <summary>Scaled game time reached by the fixed steps.</summary>
     public double FixedTime { get; internal set; }
 
+    /// <summary>Frames per second the program paces itself to; 0 or less runs as fast as the display allows. Settable at any time.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
     /// <summary>Longest real frame the clock accepts, so a stall does not flood the fixed steps.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 }

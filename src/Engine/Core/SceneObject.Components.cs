@@ -43,6 +43,18 @@ public sealed partial class SceneObject
         return null;
     }
 
+    /// <summary>The first live component whose type, or one of its base types, has the class name <paramref name="typeName"/>.</summary>
+    public Component? GetComponent(string typeName)
+    {
+        foreach (var c in _components)
+        {
+            if (!c.IsAlive) continue;
+            for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+                if (t.Name == typeName) return c;
+        }
+        return null;
+    }
+
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();

@@ -11,9 +11,10 @@ public readonly struct Ray : IEquatable<Ray>
         Direction = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : Vector3.Zero;
     }
 
-    public Vector3 Origin { get; }
+    public Vector3 Origin { get; init; }
 
-    public Vector3 Direction { get; }
+    /// <summary>Unit length when built by the constructor; a ray built field by field (from a script) keeps what it was given.</summary>
+    public Vector3 Direction { get; init; }
 
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 

@@ -65,11 +65,20 @@ public sealed partial class UiSystem
         if (target is not null && _focused == target) Send(target, Handler.Focus, null, focusing: true);
     }
 
-    /// <summary>The topmost object under a screen point: UI elements of the canvases first, then the raycasters in order.</summary>
+    /// <summary>
+    /// The topmost object under a screen point: canvas by canvas from the top, what the canvas raycasters find on the
+    /// canvas (2D colliders under it), then its UI elements; below every canvas, the raycasters in order.
+    /// </summary>
     public SceneObject? Raycast(Vector2 screenPosition)
     {
-        var hit = RaycastUi(screenPosition);
-        if (hit is not null) return hit;
+        for (int c = _canvases.Count - 1; c >= 0; c--)
+        {
+            var canvas = _canvases[c];
+            for (int i = 0; i < _raycasters.Count; i++)
+                if (_raycasters[i] is ICanvasPointerRaycaster onCanvas && onCanvas.TryRaycast(canvas, screenPosition, out var found)) return found;
+            var hit = RaycastTree(canvas.SceneObject, screenPosition);
+            if (hit is not null) return hit;
+        }
         for (int i = 0; i < _raycasters.Count; i++)
             if (_raycasters[i].TryRaycast(screenPosition, out var other)) return other;
         return null;

@@ -81,6 +81,9 @@ public sealed partial class UiSystem
     /// <summary>Window size in pixels; the program updates it from the renderer (a resize lays the canvases out again).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>Dots per inch of the window's display; the program sets it from the backend.</summary>
+    public float Dpi { get; set; } = 96;
+
     /// <summary>Clear <see cref="Picture"/> at the start of each frame.</summary>
     public bool ClearsPicture { get; set; } = true;
 

@@ -24,6 +24,8 @@ public static class ShellScriptRegistry
         UiRegistry.Register(r);
         TweenRegistry.Register(r);
         DemoRegistry.Register(r);
+        EngineKindsRegistry.Register(r);
+        SceneToolsRegistry.Register(r);
         EffectsRegistry.Register(r);
         SoundRegistry.Register(r);
         WebSocketRegistry.Register(r);

@@ -13,6 +13,8 @@ local layouts = {
   ["UI/credits.prefab"] = { labels = { "Heading", "Lines" }, objects = { "Panel", "CloseButton" } },
   ["UI/result.prefab"] = { labels = { "Greeting", "Detail" }, objects = { "Panel", "BackButton" } },
   ["UI/memory_entry.prefab"] = { labels = {}, objects = { "MemoryButton" } },
+  ["UI/drag_token.prefab"] = { labels = { "Caption" }, objects = { "Token" } },
+  ["UI/physics_toy_button.prefab"] = { labels = {}, objects = { "Button" } },
   ["UI/chat.prefab"] = { labels = { "Lines", "Heading" }, objects = { "Input", "SendButton" } },
   ["UI/settings.prefab"] = {
     labels = { "MusicValue", "SoundValue" },
@@ -150,6 +152,7 @@ host = {
   MyParticle = { PlayEffectObj = function(go, _, fn) call("PlayEffectObj " .. go.Name); fake.particleCallback = fn end },
   Tools = {
     getPrefsValue = function(key, default) return fake.prefs[key] or default end,
+    AddEventListner = function(obj) obj.relay = obj.relay or {}; return obj.relay end,
     setPrefsValue = function(key, value) fake.prefs[key] = value end,
     tweenMoveTo = function(obj, pos, time, ease, islocal)
       fake.tweens[#fake.tweens + 1] = { obj = obj, from = obj.Transform.LocalPosition, to = pos, time = time, ease = ease, islocal = islocal }

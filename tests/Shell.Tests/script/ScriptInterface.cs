@@ -71,13 +71,21 @@ internal static class ScriptInterface
     public static readonly IReadOnlyDictionary<string, string[]> NotYetOnTheHost = new Dictionary<string, string[]>
     {
         ["Tools"] = AllExcept("Tools", "GetProbValueShow", "GetProbValue", "isNullString", "getPrefsValue", "setPrefsValue", "getDicValue",
-            "playAni", "playAniCallBack", "playAniObj", "stopAniObj", "changeSkinMeshShader", "tweenMoveTo", "emuToInt", "intToEmu", "getStringCharArray", "getFontCharaterInfo", "CSCallLuaTest"),
+            "playAni", "playAniCallBack", "playAniObj", "stopAniObj", "changeSkinMeshShader", "tweenMoveTo", "emuToInt", "intToEmu", "getStringCharArray", "getFontCharaterInfo", "CSCallLuaTest",
+            "findObj", "getCom", "findTransChild", "getChild", "setObjParent", "setObjIndexTop", "destroyChild", "getMainCamera",
+            "isNullGObj", "isNullSysObj", "isNullObjArray", "AddEventListner", "RemoveEventListner",
+            "resetTransform", "updateRectTransformPos", "updateRectTransformSize", "updateRectTransformSizeW", "updateRectTransformSizeH",
+            "getRectSize", "updateRectTransPosY", "lookPos", "lookAt", "particlScale",
+            "worldPosToUI", "uiPosToWorld", "uiPosToWorldTest", "getMovePos", "getDisV2", "getDisV3", "getDisClose",
+            "mousePosition", "GetMouseButtonDown", "GetMouseButtonUp", "setLayer", "setLayerForParent",
+            "addDropDownOptions", "addDropDownListener", "creatListString", "getInputValue", "setInputValue", "updateSliderValue",
+            "addToggleListener", "doButtonClick", "setButtonDisable", "changeImageGray", "setImaColor", "setImaColorCS", "setImageColor",
+            "updateImageFill", "updateAllSprite", "setRawImageTexture", "setCameraTargetTexture"),
     };
 
     /// <summary>Listed classes that do not exist in the host yet.</summary>
     public static readonly string[] NotYetInTheHost =
     [
-        "MyEventListener",
     ];
 
     private static string[] AllExcept(string className, params string[] present) =>

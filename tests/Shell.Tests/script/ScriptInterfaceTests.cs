@@ -60,6 +60,18 @@ public sealed class ScriptInterfaceTests
     [InlineData("MyLuaObject.ObjDestroy")]
     [InlineData("MyLuaObject.ObjStart")]
     [InlineData("MyLuaObject.ClickEvent")]
+    [InlineData("MyEventListener.OnDragDel")]
+    [InlineData("MyEventListener.OnBeginDragDel")]
+    [InlineData("MyEventListener.OnEndDragDel")]
+    [InlineData("MyEventListener.OnPointEvent")]
+    [InlineData("MyEventListener.OnCollisionEnter2DDel")]
+    [InlineData("MyEventListener.OnCollisionStay2DDel")]
+    [InlineData("MyEventListener.OnCollisionExit2DDel")]
+    [InlineData("MyEventListener.OnTriggerEnter2DDel")]
+    [InlineData("MyEventListener.OnTriggerStayDel")]
+    [InlineData("MyEventListener.OnTriggerExit2DDel")]
+    [InlineData("Tools.OnDropDownValueChange")]
+    [InlineData("Tools.OnToggleValueChange")]
     public void CallbackTypesAreRegisteredUnderTheirDeclaringClass(string name)
     {
         var info = Registry.Find(name);

@@ -2,10 +2,12 @@
 -- server (the player count kept live by the chat channel), counters and a tip from the design data, a gently
 -- pulsing title, the chat strip and, behind the gear button, the settings panel.
 local api = require("net.api")
+local drag_token = require("ui.drag_token")
 local chatStrip = require("ui.chat")
 local credits = require("ui.credits")
 local log = require("util.log")
 local memory = require("ui.memory")
+local physics_toy = require("ui.physics_toy")
 local result = require("ui.result")
 local settings = require("ui.settings")
 local tabs = require("ui.tabs")
@@ -123,6 +125,8 @@ function M.open(reloading)
   -- A live reload rebuilds the lobby panel only: the tab bar and the chat strip above it stay as they are.
   if reloading then return panel end
   tabs.open(function() return string.match(ui.inputText(view.nameInput) or "", "^%s*(.-)%s*$") end)
+  log.guard("drag_token.open", drag_token.open)()
+  log.guard("physics_toy.addLauncher", physics_toy.addLauncher)()
   -- The sound manager sets its sources up in its first frame; made now, it is ready when the music starts.
   log.guard("lobby.sound", function() host.SoundMgr.getInstance() end)()
   log.guard("lobby.chat", function()

@@ -1,0 +1,7 @@
+namespace GameShell.Engine.UI;
+
+public enum ScreenOrientation
+{
+    Portrait,
+    Landscape,
+}
