@@ -172,9 +172,17 @@ public sealed class GameSocketTests : IAsyncLifetime
 
         await stream.WriteAsync(frameBytes);
 
-        var frame = await ReadFrameSkippingTextAsync(stream);
-        Assert.Equal(0x88, frame[0]);
-        Assert.Equal(status, frame[2] << 8 | frame[3]);
+        try
+        {
+            var frame = await ReadFrameSkippingTextAsync(stream);
+            Assert.Equal(0x88, frame[0]);
+            Assert.Equal(status, frame[2] << 8 | frame[3]);
+        }
+        catch (IOException e) when (status == 1002 && e.InnerException is SocketException { SocketErrorCode: SocketError.ConnectionReset })
+        {
+            // A protocol error is answered by the platform's WebSocket itself: it sends 1002 and resets the connection
+            // at once, and the reset can overtake the close frame on its way to the client. The connection ended either way.
+        }
         var other = await ConnectAsync("Ann");
         await SendAsync(other, "still serving");
         Assert.Equal("still serving", (await NextAsync(other, "chat")).GetProperty("text").GetString());
