@@ -59,12 +59,16 @@ public sealed class SampleGameTests
         var tabs = run.Find("TabBar")!;
         var chat = run.Find("ChatStrip")!;
         var stage = run.Find("RoleStage")!;
+        var toy = run.Find("PhysicsToyLauncher")!;
+        var token = run.Find("DragToken")!;
         run.Click("MemoryEntry/MemoryButton");
         // The lobby's screens make way for the game.
         Assert.False(lobby.ActiveSelf);
         Assert.False(tabs.ActiveSelf);
         Assert.False(chat.ActiveSelf);
         Assert.False(stage.ActiveSelf);
+        Assert.False(toy.ActiveSelf);
+        Assert.False(token.ActiveSelf);
         Assert.Null(run.Find("MemoryEntry"));
         var board = run.Find("MemoryGame/Board")!.GetComponent<BoardControl>()!;
         Assert.All(new[] { board.choiceSound, board.countSound, board.failSound, board.successSound, board.demoSound }, Assert.NotNull);
@@ -79,6 +83,8 @@ public sealed class SampleGameTests
         Assert.True(tabs.ActiveSelf);
         Assert.True(chat.ActiveSelf);
         Assert.True(stage.ActiveSelf);
+        Assert.True(toy.ActiveSelf);
+        Assert.True(token.ActiveSelf);
         Assert.NotNull(run.Find("MemoryEntry"));
         Assert.Empty(run.Errors);
     }

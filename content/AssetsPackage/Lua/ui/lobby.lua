@@ -137,7 +137,10 @@ function M.open(reloading)
   end)()
   -- The lobby's screens, looked up as they stand when the player opens the memory game (a live reload renews the panel).
   memory.attach(function()
-    return { host.SceneObject.Find("LobbyPanel"), host.SceneObject.Find("TabBar"), host.SceneObject.Find("ChatStrip"), host.SceneObject.Find("RoleStage") }
+    local names = { "LobbyPanel", "TabBar", "ChatStrip", "RoleStage", "RolePreview", "PhysicsToyLauncher", "DragToken" }
+    local screens = {}
+    for _, name in ipairs(names) do screens[#screens + 1] = host.SceneObject.Find(name) end
+    return screens
   end)
   log.info("lobby open, resource version " .. tostring(host.GameLaunch.appResVersion))
   return panel
