@@ -95,7 +95,8 @@ public sealed class HttpServiceTests : IDisposable
             "too large" => _server.Url("/big"),
             _ => _server.Url("/silent"),
         };
-        ShellConfig.StallTimeoutSeconds = 0.3;
+        // Only the silent server waits for the stall limit; a short limit would let a slow machine time out the others.
+        if (kind == "stalled") ShellConfig.StallTimeoutSeconds = 0.3;
         if (kind == "too large") _http.GetRequestCS(url, Ok, Failed, 1024);
         else _http.GetRequestCS(url, Ok, Failed);
         StepUntil(() => _failed.Count == 1);
