@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using GameShell.Engine.Core;
 using GameShell.Engine.Raylib;
@@ -56,19 +55,7 @@ internal static unsafe class MeshBench
             window.Draw(renderer.Picture);
         }
 
-        Measure(Engine, frames);
-        Measure(bare.Frame, frames);
-        var engineTimes = new List<double>();
-        var bareTimes = new List<double>();
-        for (int round = 0; round < rounds; round++)
-        {
-            engineTimes.Add(Measure(Engine, frames));
-            bareTimes.Add(Measure(bare.Frame, frames));
-        }
-        double engine = Median(engineTimes), baseline = Median(bareTimes);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        Measure(Engine, frames);
-        allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
+        var (engine, baseline, allocated) = SideBySide.Run(Engine, bare.Frame, frames, rounds);
         Console.WriteLine($"frame: {Renderers} mesh renderers x {data.Indices.Length / 3} triangles, lit, {window.Width}x{window.Height}, {rounds} rounds of {frames} frames, median");
         Console.WriteLine($"engine (world frame + backend): {engine:F3} ms/frame ({renderer.MeshesDrawn} meshes drawn)");
         Console.WriteLine($"bare raylib loop:               {baseline:F3} ms/frame");
@@ -98,19 +85,6 @@ internal static unsafe class MeshBench
                 indices.AddRange([(ushort)a, (ushort)(c + 1), (ushort)(a + 1), (ushort)a, (ushort)c, (ushort)(c + 1)]);
             }
         return new MeshData(positions.ToArray(), indices.ToArray(), normals.ToArray());
-    }
-
-    private static double Measure(Action frame, int frames)
-    {
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) frame();
-        return clock.Elapsed.TotalMilliseconds / frames;
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 
     /// <summary>The floor: one uploaded mesh and the engine's lit shader, drawn with raylib's DrawMesh at fixed matrices.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using GameShell.Engine.Core;
 using GameShell.Engine.Particles;
@@ -87,21 +86,8 @@ internal static class ParticleDrawBench
             RL.EndDrawing();
         }
 
-        Measure(Engine, frames);
-        Measure(Bare, frames);
-        var engineTimes = new List<double>();
-        var bareTimes = new List<double>();
-        for (int round = 0; round < rounds; round++)
-        {
-            engineTimes.Add(Measure(Engine, frames));
-            bareTimes.Add(Measure(Bare, frames));
-        }
-        engineTimes.Sort(); bareTimes.Sort();
-        double engine = engineTimes[rounds / 2], baseline = bareTimes[rounds / 2];
-        double simulateAndBuild = Measure(world.Step, frames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        Measure(Engine, frames);
-        allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
+        var (engine, baseline, allocated) = SideBySide.Run(Engine, Bare, frames, rounds);
+        double simulateAndBuild = SideBySide.Measure(world.Step, frames);
         Console.WriteLine($"frame: {live} live particles in 10 emitters, {window.Width}x{window.Height}, {rounds} rounds of {frames} frames, median");
         Console.WriteLine($"engine (simulate + picture + draw): {engine:F3} ms/frame (target <= 2)");
         Console.WriteLine($"bare raylib billboards:             {baseline:F3} ms/frame");
@@ -114,12 +100,5 @@ internal static class ParticleDrawBench
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    private static double Measure(Action frame, int frames)
-    {
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) frame();
-        return clock.Elapsed.TotalMilliseconds / frames;
     }
 }

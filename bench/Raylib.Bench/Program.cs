@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using GameShell.Engine.Raylib;
 using GameShell.Engine.Rendering;
 
@@ -44,38 +43,13 @@ internal static class Program
             window.Draw(picture);
         }
 
-        Measure(Backend, frames);
-        Measure(bare.Frame, frames);
-        var backendTimes = new List<double>();
-        var bareTimes = new List<double>();
-        for (int round = 0; round < rounds; round++)
-        {
-            backendTimes.Add(Measure(Backend, frames));
-            bareTimes.Add(Measure(bare.Frame, frames));
-        }
-        double backend = Median(backendTimes), baseline = Median(bareTimes);
-        double build = Measure(() => scene.Fill(picture), frames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        Measure(Backend, frames);
-        allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
+        var (backend, baseline, allocated) = SideBySide.Run(Backend, bare.Frame, frames, rounds);
+        double build = SideBySide.Measure(() => scene.Fill(picture), frames);
         Console.WriteLine($"frame: {BenchScene.QuadCount} quads + {BenchScene.TextCount} text runs, {window.Width}x{window.Height}, {rounds} rounds of {frames} frames, median");
         Console.WriteLine($"backend (frame picture): {backend:F3} ms/frame");
         Console.WriteLine($"bare raylib loop:        {baseline:F3} ms/frame");
         Console.WriteLine($"ratio backend/bare:      {backend / baseline:F2} (target <= 1.30)");
         Console.WriteLine($"of which building the picture: {build:F3} ms/frame; managed allocation per backend frame: {allocated} bytes");
         return 0;
-    }
-
-    private static double Measure(Action frame, int frames)
-    {
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) frame();
-        return clock.Elapsed.TotalMilliseconds / frames;
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }
