@@ -127,26 +127,12 @@ internal static unsafe class MeshBench
         {
             RL.BeginDrawing();
             RL.ClearBackground(new Color(48, 77, 120, 255));
-            Rlgl.DrawRenderBatchActive();
-            var projection = _projection;
-            var view = _view;
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf((float*)&projection);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf((float*)&view);
-            Rlgl.EnableDepthTest();
+            BareView.Begin(_projection, _view);
             Rlgl.SetCullFace(0);
             for (int i = 0; i < _transforms.Length; i++) RL.DrawMesh(_mesh, _material, _transforms[i]);
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.DisableDepthTest();
+            BareView.End();
             RL.EndDrawing();
         }
 

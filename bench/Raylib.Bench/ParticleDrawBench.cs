@@ -50,17 +50,7 @@ internal static class ParticleDrawBench
         {
             RL.BeginDrawing();
             RL.ClearBackground(Color.Black);
-            Rlgl.DrawRenderBatchActive();
-            var p0 = projection;
-            var v0 = view;
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf((float*)&p0);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf((float*)&v0);
-            Rlgl.EnableDepthTest();
+            BareView.Begin(projection, view);
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
             var right = new Vector3(view.M11, view.M21, view.M31) * 0.075f;
@@ -78,11 +68,7 @@ internal static class ParticleDrawBench
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.DisableDepthTest();
+            BareView.End();
             RL.EndDrawing();
         }
 
