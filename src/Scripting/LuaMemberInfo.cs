@@ -50,8 +50,11 @@ public sealed class LuaMemberInfo
 
     internal AccessorSource? Setter { get; set; }
 
-    /// <summary>The host member behind a value-type field.</summary>
+    /// <summary>The host member behind a value-type field, when registered by reflection.</summary>
     internal MemberInfo? ValueMember { get; set; }
+
+    /// <summary>A field of a value type's table (not a field scripts index on an object).</summary>
+    internal bool IsValueField { get; set; }
 
     internal bool IsInstance => Kind is LuaMemberKind.Method or LuaMemberKind.Field;
 

@@ -184,6 +184,7 @@ public sealed class LuaTypeBuilder
         {
             ValueType = type,
             ValueMember = member,
+            IsValueField = true,
             ValueFieldDefault = defaultValue,
         };
         Info.AddValueField(m);
@@ -197,52 +198,85 @@ public sealed class LuaTypeBuilder
         return this;
     }
 
-    /// <summary>Pairs build-time bindings with the overloads just registered under <paramref name="luaName"/> (generated code only).</summary>
+    // The registrations the binding generator emits in place of the calls above: the same checks, the member's
+    // compiled entries, and its description from the build, with no reflection.
+
+    /// <summary>One overload of an operation or constructor found at build time (generated code only).</summary>
     [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
-    public LuaTypeBuilder GeneratedCalls(string luaName, LuaMemberKind kind, params LuaGeneratedCall[] calls)
+    public LuaTypeBuilder GeneratedMethod(string luaName, LuaMemberKind kind, LuaGeneratedCall call)
     {
-        var m = GeneratedMember(luaName, kind);
-        foreach (var g in calls)
+        RequireKind(kind);
+        var m = Member(luaName, kind);
+        // Overloads that only override or hide another one with the same parameters appear once.
+        var types = Array.ConvertAll(call.Parameters, p => p.Type);
+        if (!m.Calls.Exists(c => c.Impl == null && c.ParameterTypes.AsSpan().SequenceEqual(types)))
+            m.Calls.Add(new CallSource(call, null, kind == LuaMemberKind.Method, Clr));
+        return this;
+    }
+
+    /// <summary>An operation, class-level operation or factory implemented by a lambda (generated code only).</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public LuaTypeBuilder GeneratedLambda(string luaName, LuaMemberKind kind, Delegate impl, Type? selfType, LuaGeneratedCall call)
+    {
+        RequireKind(kind);
+        if (kind == LuaMemberKind.Method && (selfType == null || !selfType.IsAssignableFrom(Clr) && !Clr.IsAssignableFrom(selfType)))
+            throw new ArgumentException($"{Info.Name}.{luaName}: the first parameter of the lambda must be the instance ({Clr.Name})");
+        if (kind == LuaMemberKind.Constructor && !Clr.IsAssignableFrom(call.ReturnType))
+            throw new ArgumentException($"{Info.Name}: the factory must return a {Clr.Name}");
+        Member(luaName, kind).Calls.Add(new CallSource(call, impl, kind == LuaMemberKind.Method, selfType ?? Clr));
+        return this;
+    }
+
+    /// <summary>A field or property found at build time, with its compiled accessors (generated code only).</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public LuaTypeBuilder GeneratedField(string luaName, bool isStatic, Type valueType, LuaGeneratedMember getter, LuaGeneratedMember setter)
+    {
+        RequireClassOrValue();
+        var m = Member(luaName, isStatic ? LuaMemberKind.StaticField : LuaMemberKind.Field);
+        m.ValueType = valueType;
+        m.Getter = new AccessorSource(null, null, !isStatic, Clr, valueType, isSetter: false) { Generated = getter };
+        if (setter.IsSet) m.Setter = new AccessorSource(null, null, !isStatic, Clr, valueType, isSetter: true) { Generated = setter };
+        return this;
+    }
+
+    /// <summary>A field implemented by lambdas, with their compiled entries (generated code only).</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public LuaTypeBuilder GeneratedProperty(string luaName, Type valueType, Type? selfType, Delegate getter, LuaGeneratedMember getterEntry,
+        Delegate? setter, LuaGeneratedMember setterEntry)
+    {
+        RequireClassOrValue();
+        bool isStatic = selfType == null;
+        var m = Member(luaName, isStatic ? LuaMemberKind.StaticField : LuaMemberKind.Field);
+        m.ValueType = valueType;
+        m.Getter = new AccessorSource(null, getter, !isStatic, selfType ?? Clr, valueType, isSetter: false) { Generated = getterEntry };
+        if (setter != null) m.Setter = new AccessorSource(null, setter, !isStatic, selfType ?? Clr, valueType, isSetter: true) { Generated = setterEntry };
+        return this;
+    }
+
+    /// <summary>A value field found at build time, with its compiled accessors (generated code only).</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public LuaTypeBuilder GeneratedValueField<T>(string luaName, Type fieldType, double? defaultValue, ValueFieldReader<T> read, ValueFieldPusher<T> push)
+        where T : struct
+    {
+        if (Info.Kind != LuaTypeKind.Value) throw new ArgumentException($"{Info.Name}: ValueField is for types registered with Value<T>");
+        if (!IsIdentifier(luaName)) throw new ArgumentException($"{Info.Name}: value field name '{luaName}' must be a Lua identifier");
+        if (Info.FindMember(luaName) != null) throw new ArgumentException($"{Info.Name}.{luaName} is registered twice");
+        Info.AddValueField(new LuaMemberInfo(Info, luaName, LuaMemberKind.Field, false)
         {
-            var c = m.Calls.Find(c => c.Impl == null && !c.Generated.IsSet && SameTypes(c.ScriptParams, g.Parameters))
-                ?? throw new InvalidOperationException($"{Info.Name}.{luaName}: the generated binding names an overload the registry did not find; rebuild");
-            c.Generated = g.Member;
-        }
+            ValueType = fieldType,
+            ValueFieldDefault = defaultValue,
+            IsValueField = true,
+        });
+        if (Info.CodecBuilder is not ValueCodecBuilder<T> builder) Info.CodecBuilder = builder = new ValueCodecBuilder<T>();
+        builder.Add(luaName, read, push);
         return this;
     }
 
-    /// <summary>Gives the lambda just registered under <paramref name="luaName"/> its build-time binding (generated code only).</summary>
-    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
-    public LuaTypeBuilder GeneratedLambda(string luaName, LuaMemberKind kind, LuaGeneratedMember member)
+    private void RequireKind(LuaMemberKind kind)
     {
-        var m = GeneratedMember(luaName, kind);
-        m.Calls[^1].Generated = member;
-        return this;
-    }
-
-    /// <summary>Gives the field or property just registered under <paramref name="luaName"/> its build-time accessors (generated code only).</summary>
-    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
-    public LuaTypeBuilder GeneratedAccessor(string luaName, bool isStatic, LuaGeneratedMember getter, LuaGeneratedMember setter)
-    {
-        var m = GeneratedMember(luaName, isStatic ? LuaMemberKind.StaticField : LuaMemberKind.Field);
-        m.Getter!.Generated = getter;
-        if (m.Setter != null) m.Setter.Generated = setter;
-        return this;
-    }
-
-    private LuaMemberInfo GeneratedMember(string luaName, LuaMemberKind kind) =>
-        Info.Members.FirstOrDefault(m => m.Name == luaName && m.Kind == kind && m.IsPrivate == _private)
-        ?? throw new InvalidOperationException($"{Info.Name}.{luaName}: the generated binding names a member the registry does not hold; rebuild");
-
-    private static bool SameTypes(ParameterInfo[] ps, Type[] types)
-    {
-        if (ps.Length != types.Length) return false;
-        for (int i = 0; i < ps.Length; i++)
-        {
-            var t = ps[i].ParameterType;
-            if ((t.IsByRef ? t.GetElementType() : t) != types[i]) return false;
-        }
-        return true;
+        if (kind == LuaMemberKind.Method) RequireClassOrValue();
+        else if (kind == LuaMemberKind.StaticMethod) RequireNotDelegate();
+        else if (Info.Kind != LuaTypeKind.Class) throw new ArgumentException($"{Info.Name}: only classes take Constructor(); value types are built from their fields");
     }
 
     private LuaTypeBuilder AddMethods(string luaName, string clrName, bool isStatic)
@@ -338,7 +372,7 @@ public sealed class LuaTypeBuilder
         return d;
     }
 
-    private static bool SameParameters(System.Reflection.MethodBase a, System.Reflection.MethodBase b) =>
+    private static bool SameParameters(System.Reflection.MethodBase? a, System.Reflection.MethodBase b) => a != null &&
         a.GetParameters().Select(p => p.ParameterType).SequenceEqual(b.GetParameters().Select(p => p.ParameterType));
 
     private static bool IsIdentifier(string s) =>

@@ -2,11 +2,28 @@ using System.Reflection;
 
 namespace GameShell.Scripting.Binding;
 
-/// <summary>One overload of a registered operation: a host method, constructor or lambda, compiled on first use.</summary>
+/// <summary>One overload of a registered operation: a host method, constructor or lambda, and its build-time binding.</summary>
 internal sealed class CallSource
 {
-    private LuaThunk? _thunk;
+    /// <summary>An overload as the binding generator describes it: no reflection.</summary>
+    public CallSource(LuaGeneratedCall g, Delegate? impl, bool instance, Type selfType)
+    {
+        Impl = impl;
+        Instance = instance;
+        SelfType = selfType;
+        ReturnType = g.ReturnType;
+        Signature = new LuaSignature(g.Parameters, g.ReturnType);
+        ScriptParams = [];
+        ParameterTypes = Array.ConvertAll(g.Parameters, p => p.Type);
+        var passed = Array.FindAll(g.Parameters, p => !p.IsOut);
+        MaxArgs = passed.Length;
+        MinArgs = passed.Count(p => !p.IsOptional);
+        Classes = Array.ConvertAll(passed, p => ParamClassifier.Classify(p.Type));
+        Results = g.Results;
+        Generated = g.Member;
+    }
 
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Reads the parameters of a host method; registrations compiled with the binding generator do not come here.")]
     public CallSource(MethodBase method, Delegate? impl, bool instance, Type selfType)
     {
         Method = method;
@@ -35,10 +52,15 @@ internal sealed class CallSource
         MaxArgs = passed.Length;
         MinArgs = passed.Count(p => !p.IsOptional);
         Classes = passed.Select(p => ParamClassifier.Classify(p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType)).ToArray();
+        ParameterTypes = ScriptParams.Select(p => p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType).ToArray();
         Results = (ret == typeof(void) ? 0 : 1) + ScriptParams.Count(p => p.ParameterType.IsByRef);
     }
 
-    public MethodBase Method { get; }
+    /// <summary>The host method, when the overload was registered by reflection.</summary>
+    public MethodBase? Method { get; }
+
+    /// <summary>Host parameter types, by-ref stripped, to tell overloads with the same parameters apart.</summary>
+    public Type[] ParameterTypes { get; }
 
     public Delegate? Impl { get; }
 
@@ -64,10 +86,8 @@ internal sealed class CallSource
     /// <summary>The build-time binding, when the registration was compiled with the binding generator.</summary>
     public LuaGeneratedMember Generated { get; set; }
 
-    public LuaThunk Thunk => _thunk ??= ThunkCompiler.CompileCall(this);
-
-    /// <summary>Runs this overload: its generated body, else the body compiled at run time.</summary>
-    public unsafe int Invoke(LuaEnv env, IntPtr L) => Generated.IsSet ? Generated.Body(env, L, Impl, 0) : Thunk(env, L);
+    /// <summary>Runs this overload's generated body (an overload picked at run time from several).</summary>
+    public unsafe int Invoke(LuaEnv env, IntPtr L) => Generated.Body(env, L, Impl, 0);
 
     public string Describe() => "(" + string.Join(", ", Signature.Parameters.Where(p => !p.IsOut).Select(p => LuaTypeNames.Describe(p.Type))) + ")";
 }

@@ -132,6 +132,25 @@ public static unsafe class LuaGen
 
     public static void PushMap<T>(LuaEnv env, IntPtr L, IEnumerable<KeyValuePair<string, T>>? values) => ConverterFactory.PushMap(env, L, values);
 
+    /// <summary>
+    /// A callback type's generated parts: the bridge that lets a Lua function stand for it, the entry that calls a
+    /// host delegate of it from Lua (unset when its parameters cannot cross), and its type check.
+    /// </summary>
+    public static void Callback<T>(Func<LuaEnv, int, (T, LuaCallback)>? create, LuaGeneratedMember invoke, LuaGeneratedMember identity) where T : Delegate
+    {
+        if (create != null) DelegateFactory<T>.Use(create);
+        GeneratedDelegates.Add(typeof(T), invoke, identity);
+    }
+
+    /// <summary>Body of calling a callback type's table: checks the argument is a function and returns it as that type.</summary>
+    public static int DelegateIdentity<T>(LuaEnv env, IntPtr L) where T : Delegate
+    {
+        var d = env.ReadDelegate<T>(L, 1);
+        if (d is null) Arg.Throw(L, 1, "function");
+        env.PushDelegate(L, d);
+        return 1;
+    }
+
     /// <summary>The reader and pusher every other path (table elements, callback results, struct fields) uses for <typeparamref name="T"/>.</summary>
     public static void Converter<T>(LuaReader<T> read, LuaPusher<T> push) => Conv<T>.Use(read, push);
 }
