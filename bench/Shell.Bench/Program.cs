@@ -14,7 +14,6 @@ internal static class Program
     // dotnet run -c Release --project bench/Shell.Bench -- boot [--content DIR]
     // xvfb-run -a dotnet run -c Release --project bench/Shell.Bench -- boot-window [--content DIR] [--runs N]
     // xvfb-run -a dotnet run -c Release --project bench/Shell.Bench -- live-reload [--edits N]
-    // dotnet run -c Release --project bench/Shell.Bench -- first-env [--runs N]
     private static int Main(string[] args)
     {
         if (args is ["peak-memory", ..]) return PeakMemoryHarness.Run();
@@ -25,8 +24,6 @@ internal static class Program
         if (args is ["recycling-list-child", var entries]) return Lists.RecyclingListHarness.RunChild(int.Parse(entries, System.Globalization.CultureInfo.InvariantCulture));
         if (args is ["boot", .. var bootArgs]) return Boot.BootHarness.Run(bootArgs);
         if (args is ["boot-window", .. var windowArgs]) return Boot.WindowedBootHarness.Run(windowArgs);
-        if (args is ["first-env", .. var envArgs]) return Scripting.FirstEnvHarness.Run(envArgs);
-        if (args is ["first-env-child", ..]) return Scripting.FirstEnvHarness.RunChild();
         if (args is ["live-reload", .. var liveArgs]) return Live.LiveReloadHarness.Run(liveArgs);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -22,7 +22,6 @@ internal sealed class Site
     private readonly StringBuilder _body = new();
     private ITypeSymbol? _type;
     private bool _private;
-    private bool _fallback;
 
     public Site(InvocationExpressionSyntax inv, SemanticModel sm, Conversions conv, Writer w, CancellationToken ct)
     {
@@ -77,7 +76,6 @@ internal sealed class Site
                 break;
             case "Const" when ps.Length == 1:
                 foreach (var n in Names()) Const(n);
-                if (_fallback) _body.Clear();
                 break;
             case "Constructor" when ps.Length == 0:
                 Constructors();
@@ -131,12 +129,12 @@ internal sealed class Site
     private void Constructors()
     {
         var t = _type!;
-        if (t.TypeKind != TypeKind.Class || t.IsAbstract) return;
+        if (t.TypeKind != TypeKind.Class) return;
         var calls = new List<string>();
         var described = new List<(IMethodSymbol M, string Classes)>();
         foreach (var c in ((INamedTypeSymbol)t).InstanceConstructors)
         {
-            if (!(c.DeclaredAccessibility == Accessibility.Public || _private)) continue;
+            if (!(c.DeclaredAccessibility == Accessibility.Public || _private) || t.IsAbstract) continue;
             if (!CheckSignature("new", c.Parameters, null, false)) continue;
             var classes = ScoreClasses(c.Parameters);
             foreach (var (other, cl) in described)
@@ -146,7 +144,11 @@ internal sealed class Site
             var (id, results) = CallBody(c, c.Parameters, null, impl: null, isCtor: true);
             calls.Add(Call(id, c.Parameters, t, results));
         }
-        if (calls.Count == 0) return;
+        if (calls.Count == 0)
+        {
+            Report(BindingDiagnostics.NotFound, "new", (_private ? "" : "public ") + "constructor", ".ctor", t.ToDisplayString());
+            return;
+        }
         foreach (var c in calls)
             _body.AppendLine($"            b.GeneratedMethod(\"new\", {Ns}.LuaMemberKind.Constructor, {c});");
     }
@@ -262,8 +264,7 @@ internal sealed class Site
         else if (Accessible(member)) value = $"{Conversions.Name(t)}.{Escape(member.Name)}";
         else
         {
-            // Read by the registry itself, the one way to a private static value without naming it.
-            _fallback = true;
+            Report(BindingDiagnostics.Unsupported, name, "a private static value (only private consts can be read at build time)");
             return;
         }
         _body.AppendLine($"            b.Const({Literal(name)}, (object){value});");

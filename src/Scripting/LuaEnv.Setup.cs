@@ -424,7 +424,7 @@ public sealed unsafe partial class LuaEnv
             }
             if (typeof(Delegate).IsAssignableFrom(t) && t != typeof(Delegate) && t != typeof(MulticastDelegate) && found.Add(t))
             {
-                var invoke = t.GetMethod("Invoke");
+                var invoke = LuaTypeNames.InvokeOf(t);
                 if (invoke == null) return;
                 foreach (var p in invoke.GetParameters()) Visit(p.ParameterType);
                 Visit(invoke.ReturnType);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using GameShell.Scripting.Binding;
 
 namespace GameShell.Scripting;
@@ -49,9 +48,6 @@ public sealed class LuaMemberInfo
     internal AccessorSource? Getter { get; set; }
 
     internal AccessorSource? Setter { get; set; }
-
-    /// <summary>The host member behind a value-type field, when registered by reflection.</summary>
-    internal MemberInfo? ValueMember { get; set; }
 
     /// <summary>A field of a value type's table (not a field scripts index on an object).</summary>
     internal bool IsValueField { get; set; }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using GameShell.Scripting.Binding;
 
 namespace GameShell.Scripting;
@@ -24,115 +23,42 @@ public sealed class LuaTypeBuilder
 
     private Type Clr => Info.ClrType;
 
-    private BindingFlags Flags(bool isStatic) =>
-        (isStatic ? BindingFlags.Static : BindingFlags.Instance) | BindingFlags.Public
-        | (_private ? BindingFlags.NonPublic : 0);
-
     /// <summary>Instance operations, called <c>obj:name(...)</c>; every overload of each name.</summary>
-    public LuaTypeBuilder Method(params string[] names)
-    {
-        foreach (var n in names) MethodAs(n, n);
-        return this;
-    }
+    public LuaTypeBuilder Method(params string[] names) => Declared(LuaMemberKind.Method, names);
 
-    public LuaTypeBuilder MethodAs(string luaName, string clrName) => AddMethods(luaName, clrName, isStatic: false);
+    public LuaTypeBuilder MethodAs(string luaName, string clrName) => Declared(LuaMemberKind.Method, luaName);
 
     /// <summary>Instance operation implemented by a lambda whose first parameter is the instance.</summary>
-    public LuaTypeBuilder Method(string luaName, Delegate impl)
-    {
-        RequireClassOrValue();
-        var ps = impl.Method.GetParameters();
-        if (ps.Length == 0 || !ps[0].ParameterType.IsAssignableFrom(Clr) && !Clr.IsAssignableFrom(ps[0].ParameterType))
-            throw new ArgumentException($"{Info.Name}.{luaName}: the first parameter of the lambda must be the instance ({Clr.Name})");
-        Member(luaName, LuaMemberKind.Method).Calls.Add(new CallSource(impl.Method, impl, true, ps[0].ParameterType));
-        return this;
-    }
+    public LuaTypeBuilder Method(string luaName, Delegate impl) => Declared(LuaMemberKind.Method, luaName);
 
     /// <summary>Class-level operations, called <c>host.Type.name(...)</c>; every overload of each name.</summary>
-    public LuaTypeBuilder Static(params string[] names)
-    {
-        foreach (var n in names) StaticAs(n, n);
-        return this;
-    }
+    public LuaTypeBuilder Static(params string[] names) => Declared(LuaMemberKind.StaticMethod, names);
 
-    public LuaTypeBuilder StaticAs(string luaName, string clrName) => AddMethods(luaName, clrName, isStatic: true);
+    public LuaTypeBuilder StaticAs(string luaName, string clrName) => Declared(LuaMemberKind.StaticMethod, luaName);
 
     /// <summary>Class-level operation implemented by a lambda.</summary>
-    public LuaTypeBuilder Static(string luaName, Delegate impl)
-    {
-        RequireNotDelegate();
-        Member(luaName, LuaMemberKind.StaticMethod).Calls.Add(new CallSource(impl.Method, impl, false, Clr));
-        return this;
-    }
+    public LuaTypeBuilder Static(string luaName, Delegate impl) => Declared(LuaMemberKind.StaticMethod, luaName);
 
     /// <summary>Instance fields or properties scripts read and write.</summary>
-    public LuaTypeBuilder Field(params string[] names)
-    {
-        foreach (var n in names) AddField(n, isStatic: false, writable: true);
-        return this;
-    }
+    public LuaTypeBuilder Field(params string[] names) => Declared(LuaMemberKind.Field, names);
 
     /// <summary>Instance fields or properties scripts only read.</summary>
-    public LuaTypeBuilder ReadOnly(params string[] names)
-    {
-        foreach (var n in names) AddField(n, isStatic: false, writable: false);
-        return this;
-    }
+    public LuaTypeBuilder ReadOnly(params string[] names) => Declared(LuaMemberKind.Field, names);
 
     /// <summary>Class-level fields or properties scripts read and write.</summary>
-    public LuaTypeBuilder StaticField(params string[] names)
-    {
-        foreach (var n in names) AddField(n, isStatic: true, writable: true);
-        return this;
-    }
+    public LuaTypeBuilder StaticField(params string[] names) => Declared(LuaMemberKind.StaticField, names);
 
-    /// <summary>Class-level fields or properties scripts only read.</summary>
-    public LuaTypeBuilder StaticReadOnly(params string[] names)
-    {
-        foreach (var n in names) AddField(n, isStatic: true, writable: false);
-        return this;
-    }
+    /// <summary>Class-level fields or properties scripts only read (class-level members of base classes count too).</summary>
+    public LuaTypeBuilder StaticReadOnly(params string[] names) => Declared(LuaMemberKind.StaticField, names);
 
     /// <summary>
     /// Field implemented by lambdas: a getter taking the instance (or nothing, for a class-level field)
     /// and an optional setter taking the instance (if any) and the value.
     /// </summary>
-    public LuaTypeBuilder Property(string luaName, Delegate getter, Delegate? setter = null)
-    {
-        RequireClassOrValue();
-        var gp = getter.Method.GetParameters();
-        bool isStatic = gp.Length == 0;
-        var valueType = getter.Method.ReturnType;
-        if (gp.Length > 1 || valueType == typeof(void))
-            throw new ArgumentException($"{Info.Name}.{luaName}: a getter takes the instance or nothing and returns the value");
-        var selfType = isStatic ? Clr : gp[0].ParameterType;
-        var m = Member(luaName, isStatic ? LuaMemberKind.StaticField : LuaMemberKind.Field);
-        m.ValueType = valueType;
-        m.Getter = new AccessorSource(null, getter, !isStatic, selfType, valueType, isSetter: false);
-        if (setter != null)
-        {
-            var sp = setter.Method.GetParameters();
-            if (sp.Length != (isStatic ? 1 : 2) || sp[^1].ParameterType != valueType)
-                throw new ArgumentException($"{Info.Name}.{luaName}: the setter must take {(isStatic ? "" : "the instance and ")}a {valueType.Name}");
-            m.Setter = new AccessorSource(null, setter, !isStatic, selfType, valueType, isSetter: true);
-        }
-        return this;
-    }
+    public LuaTypeBuilder Property(string luaName, Delegate getter, Delegate? setter = null) => Declared(LuaMemberKind.Field, luaName);
 
-    /// <summary>Constants (const fields, static read-only fields or static properties), read once now.</summary>
-    public LuaTypeBuilder Const(params string[] names)
-    {
-        foreach (var n in names)
-        {
-            var f = Clr.GetField(n, Flags(true));
-            object? value;
-            if (f != null) value = f.IsLiteral ? f.GetRawConstantValue() : f.GetValue(null);
-            else if (Clr.GetProperty(n, Flags(true)) is { CanRead: true } p) value = p.GetValue(null);
-            else throw NotFound(n, "constant");
-            Const(n, value!);
-        }
-        return this;
-    }
+    /// <summary>Constants (const fields, static read-only fields or static properties), read once at registration.</summary>
+    public LuaTypeBuilder Const(params string[] names) => Declared(LuaMemberKind.Constant, names);
 
     /// <summary>A constant with an explicit value: string, boolean or number.</summary>
     public LuaTypeBuilder Const(string luaName, object value)
@@ -148,24 +74,10 @@ public sealed class LuaTypeBuilder
     }
 
     /// <summary>Every public constructor, reached as <c>host.Type.new(...)</c>.</summary>
-    public LuaTypeBuilder Constructor()
-    {
-        if (Info.Kind != LuaTypeKind.Class) throw new ArgumentException($"{Info.Name}: only classes take Constructor(); value types are built from their fields");
-        var ctors = Clr.GetConstructors(BindingFlags.Public | BindingFlags.Instance | (_private ? BindingFlags.NonPublic : 0));
-        if (ctors.Length == 0) throw NotFound(".ctor", "constructor");
-        var m = Member("new", LuaMemberKind.Constructor);
-        foreach (var c in ctors) m.Calls.Add(new CallSource(c, null, false, Clr));
-        return this;
-    }
+    public LuaTypeBuilder Constructor() => Declared(LuaMemberKind.Constructor, "new");
 
     /// <summary>Construction through a factory lambda, reached as <c>host.Type.new(...)</c>.</summary>
-    public LuaTypeBuilder Constructor(Delegate factory)
-    {
-        if (Info.Kind != LuaTypeKind.Class) throw new ArgumentException($"{Info.Name}: only classes take Constructor()");
-        if (!Clr.IsAssignableFrom(factory.Method.ReturnType)) throw new ArgumentException($"{Info.Name}: the factory must return a {Clr.Name}");
-        Member("new", LuaMemberKind.Constructor).Calls.Add(new CallSource(factory.Method, factory, false, Clr));
-        return this;
-    }
+    public LuaTypeBuilder Constructor(Delegate factory) => Declared(LuaMemberKind.Constructor, "new");
 
     /// <summary>
     /// A field of a value type's table. Fields are positional arguments of the constructor, in the
@@ -174,21 +86,7 @@ public sealed class LuaTypeBuilder
     public LuaTypeBuilder ValueField(string luaName, string clrName, double? defaultValue = 0)
     {
         if (Info.Kind != LuaTypeKind.Value) throw new ArgumentException($"{Info.Name}: ValueField is for types registered with Value<T>");
-        if (!IsIdentifier(luaName)) throw new ArgumentException($"{Info.Name}: value field name '{luaName}' must be a Lua identifier");
-        MemberInfo member = (MemberInfo?)Clr.GetField(clrName, BindingFlags.Public | BindingFlags.Instance)
-            ?? Clr.GetProperty(clrName, BindingFlags.Public | BindingFlags.Instance) ?? throw NotFound(clrName, "field");
-        var type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
-        if (member is PropertyInfo { CanWrite: false }) throw new ArgumentException($"{Info.Name}.{clrName}: a value field needs a setter");
-        if (Info.FindMember(luaName) != null) throw new ArgumentException($"{Info.Name}.{luaName} is registered twice");
-        var m = new LuaMemberInfo(Info, luaName, LuaMemberKind.Field, false)
-        {
-            ValueType = type,
-            ValueMember = member,
-            IsValueField = true,
-            ValueFieldDefault = defaultValue,
-        };
-        Info.AddValueField(m);
-        return this;
+        throw NotGenerated(luaName);
     }
 
     /// <summary>Members reachable only through <c>host.private(...)</c>.</summary>
@@ -272,61 +170,22 @@ public sealed class LuaTypeBuilder
         return this;
     }
 
+    /// <summary>A declaration the generator did not replace: the kind of type forbids it, or the generator did not run.</summary>
+    private LuaTypeBuilder Declared(LuaMemberKind kind, params string[] names)
+    {
+        if (kind is LuaMemberKind.Method or LuaMemberKind.Field) RequireClassOrValue();
+        else RequireKind(kind == LuaMemberKind.StaticField || kind == LuaMemberKind.Constant ? LuaMemberKind.StaticMethod : kind);
+        throw NotGenerated(names.FirstOrDefault() ?? "?");
+    }
+
+    private InvalidOperationException NotGenerated(string name) => new(
+        $"{Info.Name}.{name}: this registration was compiled without the binding generator; a project that declares registry entries references GameShell.Scripting.Generators as an analyzer");
+
     private void RequireKind(LuaMemberKind kind)
     {
         if (kind == LuaMemberKind.Method) RequireClassOrValue();
         else if (kind == LuaMemberKind.StaticMethod) RequireNotDelegate();
         else if (Info.Kind != LuaTypeKind.Class) throw new ArgumentException($"{Info.Name}: only classes take Constructor(); value types are built from their fields");
-    }
-
-    private LuaTypeBuilder AddMethods(string luaName, string clrName, bool isStatic)
-    {
-        if (isStatic) RequireNotDelegate();
-        else RequireClassOrValue();
-        var found = Clr.GetMethods(Flags(isStatic))
-            .Where(m => m.Name == clrName && !m.IsGenericMethodDefinition && !m.IsSpecialName)
-            .ToList();
-        if (found.Count == 0) throw NotFound(clrName, isStatic ? "class-level operation" : "operation");
-        var member = Member(luaName, isStatic ? LuaMemberKind.StaticMethod : LuaMemberKind.Method);
-        // Overloads that only override or hide another one with the same parameters appear once.
-        foreach (var m in found.OrderByDescending(m => Depth(m.DeclaringType)))
-        {
-            if (member.Calls.Any(c => SameParameters(c.Method, m))) continue;
-            member.Calls.Add(new CallSource(m, null, !isStatic, Clr));
-        }
-        return this;
-    }
-
-    private void AddField(string name, bool isStatic, bool writable)
-    {
-        RequireClassOrValue();
-        // Class-level members of base classes count too (a singleton base's Instance).
-        var flags = Flags(isStatic) | (isStatic ? BindingFlags.FlattenHierarchy : 0);
-        var field = Clr.GetField(name, flags);
-        var prop = field == null ? Clr.GetProperty(name, flags) : null;
-        if (field == null && (prop == null || prop.GetIndexParameters().Length > 0))
-            throw NotFound(name, isStatic ? "class-level field or property" : "field or property");
-        Type type;
-        if (field != null)
-        {
-            if (field.IsLiteral) throw new ArgumentException($"{Info.Name}.{name} is a const; register it with Const");
-            if (writable && field.IsInitOnly) throw new ArgumentException($"{Info.Name}.{name} is read-only in the host; register it with ReadOnly");
-            type = field.FieldType;
-        }
-        else
-        {
-            if (prop!.GetMethod == null) throw new ArgumentException($"{Info.Name}.{name} has no getter");
-            var setter = prop.GetSetMethod(nonPublic: _private);
-            if (writable && setter == null) throw new ArgumentException($"{Info.Name}.{name} has no public setter; register it with ReadOnly");
-            type = prop.PropertyType;
-        }
-        if (!isStatic && Info.Kind == LuaTypeKind.Value && writable)
-            throw new ArgumentException($"{Info.Name}.{name}: value types travel as tables; declare writable fields with ValueField");
-        var m = Member(name, isStatic ? LuaMemberKind.StaticField : LuaMemberKind.Field);
-        m.ValueType = type;
-        MemberInfo mi = (MemberInfo?)field ?? prop!;
-        m.Getter = new AccessorSource(mi, null, !isStatic, Clr, type, isSetter: false);
-        if (writable) m.Setter = new AccessorSource(mi, null, !isStatic, Clr, type, isSetter: true);
     }
 
     private LuaMemberInfo Member(string luaName, LuaMemberKind kind)
@@ -361,19 +220,6 @@ public sealed class LuaTypeBuilder
     {
         if (Info.Kind == LuaTypeKind.Delegate) throw new ArgumentException($"{Info.Name}: callback types take no members");
     }
-
-    private ArgumentException NotFound(string name, string what) =>
-        new($"{Info.Name}: no {(_private ? "" : "public ")}{what} named '{name}' on {Clr.FullName}");
-
-    private static int Depth(Type? t)
-    {
-        int d = 0;
-        for (; t != null; t = t.BaseType) d++;
-        return d;
-    }
-
-    private static bool SameParameters(System.Reflection.MethodBase? a, System.Reflection.MethodBase b) => a != null &&
-        a.GetParameters().Select(p => p.ParameterType).SequenceEqual(b.GetParameters().Select(p => p.ParameterType));
 
     private static bool IsIdentifier(string s) =>
         s.Length > 0 && (char.IsAsciiLetter(s[0]) || s[0] == '_') && s.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace GameShell.Scripting.Binding;
 
 /// <summary>One overload of a registered operation: a host method, constructor or lambda, and its build-time binding.</summary>
@@ -13,7 +11,6 @@ internal sealed class CallSource
         SelfType = selfType;
         ReturnType = g.ReturnType;
         Signature = new LuaSignature(g.Parameters, g.ReturnType);
-        ScriptParams = [];
         ParameterTypes = Array.ConvertAll(g.Parameters, p => p.Type);
         var passed = Array.FindAll(g.Parameters, p => !p.IsOut);
         MaxArgs = passed.Length;
@@ -22,42 +19,6 @@ internal sealed class CallSource
         Results = g.Results;
         Generated = g.Member;
     }
-
-    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Reads the parameters of a host method; registrations compiled with the binding generator do not come here.")]
-    public CallSource(MethodBase method, Delegate? impl, bool instance, Type selfType)
-    {
-        Method = method;
-        Impl = impl;
-        Instance = instance;
-        SelfType = selfType;
-        var all = method.GetParameters();
-        // A lambda registered as an instance operation takes the instance as its first parameter.
-        ScriptParams = impl != null && instance ? all[1..] : all;
-        foreach (var p in ScriptParams)
-        {
-            var t = p.ParameterType;
-            if (t.IsPointer || t.IsByRefLike || (t.IsByRef && t.GetElementType()!.IsByRefLike))
-                throw new ArgumentException($"{method.DeclaringType?.Name}.{method.Name}: parameter '{p.Name}' of type {t} cannot cross into Lua");
-        }
-        var ret = method is MethodInfo mi ? mi.ReturnType : method.DeclaringType!;
-        if (ret.IsByRef || ret.IsByRefLike || ret.IsPointer)
-            throw new ArgumentException($"{method.DeclaringType?.Name}.{method.Name}: return type {ret} cannot cross into Lua");
-        ReturnType = ret;
-        Signature = new LuaSignature(
-            ScriptParams.Select(p => new LuaParameter(p.Name ?? "arg",
-                p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType,
-                p.IsOptional, p.IsOut)).ToList(),
-            ret);
-        var passed = ScriptParams.Where(p => !p.IsOut).ToArray();
-        MaxArgs = passed.Length;
-        MinArgs = passed.Count(p => !p.IsOptional);
-        Classes = passed.Select(p => ParamClassifier.Classify(p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType)).ToArray();
-        ParameterTypes = ScriptParams.Select(p => p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType).ToArray();
-        Results = (ret == typeof(void) ? 0 : 1) + ScriptParams.Count(p => p.ParameterType.IsByRef);
-    }
-
-    /// <summary>The host method, when the overload was registered by reflection.</summary>
-    public MethodBase? Method { get; }
 
     /// <summary>Host parameter types, by-ref stripped, to tell overloads with the same parameters apart.</summary>
     public Type[] ParameterTypes { get; }
@@ -69,8 +30,6 @@ internal sealed class CallSource
     public Type SelfType { get; }
 
     public Type ReturnType { get; }
-
-    public ParameterInfo[] ScriptParams { get; }
 
     public LuaSignature Signature { get; }
 

@@ -17,6 +17,7 @@ internal static class DelegateFactory<T> where T : Delegate
 
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Reached only for a callback type named inside generic host code; the bridges' instantiations over reference types share code.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Delegate Invoke methods and the bridge classes are kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2090", Justification = "A delegate type's Invoke is implemented by the runtime and kept with the type.")]
     [UnconditionalSuppressMessage("Trimming", "IL2055", Justification = "The bridge classes are kept.")]
     [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "The bridge classes are kept.")]
     private static Func<LuaEnv, int, (T, LuaCallback)> RunTime()

@@ -122,15 +122,15 @@ public static unsafe class LuaGen
 
     public static void PushStruct<T>(LuaEnv env, IntPtr L, T value) where T : struct => env.PushStruct(L, value);
 
-    public static List<T>? ReadList<T>(LuaEnv env, IntPtr L, int idx) => ConverterFactory.ReadList<T>(env, L, idx);
+    public static List<T>? ReadList<T>(LuaEnv env, IntPtr L, int idx) => Collections.ReadList<T>(env, L, idx);
 
-    public static T[]? ReadArray<T>(LuaEnv env, IntPtr L, int idx) => ConverterFactory.ReadArray<T>(env, L, idx);
+    public static T[]? ReadArray<T>(LuaEnv env, IntPtr L, int idx) => Collections.ReadArray<T>(env, L, idx);
 
-    public static Dictionary<string, T>? ReadMap<T>(LuaEnv env, IntPtr L, int idx) => ConverterFactory.ReadMap<T>(env, L, idx);
+    public static Dictionary<string, T>? ReadMap<T>(LuaEnv env, IntPtr L, int idx) => Collections.ReadMap<T>(env, L, idx);
 
-    public static void PushSequence<T>(LuaEnv env, IntPtr L, IEnumerable<T>? values) => ConverterFactory.PushSequence(env, L, values);
+    public static void PushSequence<T>(LuaEnv env, IntPtr L, IEnumerable<T>? values) => Collections.PushSequence(env, L, values);
 
-    public static void PushMap<T>(LuaEnv env, IntPtr L, IEnumerable<KeyValuePair<string, T>>? values) => ConverterFactory.PushMap(env, L, values);
+    public static void PushMap<T>(LuaEnv env, IntPtr L, IEnumerable<KeyValuePair<string, T>>? values) => Collections.PushMap(env, L, values);
 
     /// <summary>
     /// A callback type's generated parts: the bridge that lets a Lua function stand for it, the entry that calls a
