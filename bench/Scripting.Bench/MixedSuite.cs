@@ -14,6 +14,9 @@ internal static class MixedSuite
 {
     private const double Target = 1.3;
 
+    /// <summary>Rounds each case runs before it is measured: about two seconds, past the runtime's tiering.</summary>
+    private const int WarmRounds = 30;
+
     private sealed record Case(string Label, string Floor, string? Body, bool Headline);
 
     private static readonly Case[] Cases =
@@ -28,9 +31,14 @@ internal static class MixedSuite
     ];
 
     /// <summary>Floor-only cases measured in the same rounds: the empty loop and the other vector representations.</summary>
-    private static readonly string[] FloorOnly = ["loop", "vec-udata-new", "vec-udata-in", "vec-udata-out", "vec-numbers-in", "vec-numbers-out"];
+    private static readonly string[] FloorOnly = ["loop", "vec-udata-new", "vec-udata-in", "vec-udata-out", "vec-numbers-in", "vec-numbers-out", "vec-table-read", "vec-udata-read"];
 
-    public static int Run(int rounds, int ops)
+    /// <param name="reverse">Runs the cases in the opposite order, to see whether the order matters.</param>
+    /// <param name="sequential">
+    /// Runs each case's rounds one case after the other instead of interleaving them, as a benchmark runner does in
+    /// one process: the pattern where the runtime tunes the shared call path for whichever case came first.
+    /// </param>
+    public static int Run(int rounds, int ops, bool reverse = false, bool sequential = false)
     {
         var floor = NativeFloor.Load();
         if (floor is null)
@@ -52,39 +60,49 @@ internal static class MixedSuite
         var floorNs = Cases.Select(_ => new List<double>()).ToArray();
         var ratios = Cases.Select(_ => new List<double>()).ToArray();
         var floorOnlyNs = FloorOnly.ToDictionary(n => n, _ => new List<double>());
-        var warm = Stopwatch.StartNew();
-        int warmRounds = 0;
-        for (int round = 0; ; round++)
+        // One step runs one item: items below Cases.Length pair the binder with its floor, the rest are floor-only.
+        var order = Enumerable.Range(0, Cases.Length).ToList();
+        if (reverse) order.Reverse();
+        order.AddRange(Enumerable.Range(Cases.Length, FloorOnly.Length));
+        var steps = new List<(int Item, bool Measured)>();
+        if (sequential)
         {
-            bool measuring = warmRounds > 0;
-            if (!measuring && round >= 12 && warm.Elapsed.TotalSeconds >= 2) warmRounds = round;
-            if (measuring && round - warmRounds >= rounds) break;
-            bool binderFirst = round % 2 == 0;
-            for (int i = 0; i < Cases.Length; i++)
+            foreach (int item in order)
+                for (int r = 0; r < WarmRounds + rounds; r++) steps.Add((item, r >= WarmRounds));
+        }
+        else
+        {
+            for (int r = 0; r < WarmRounds + rounds; r++)
+                foreach (int item in order) steps.Add((item, r >= WarmRounds));
+        }
+        var runs = new int[order.Count];
+        foreach (var (i, measured) in steps)
+        {
+            if (i >= Cases.Length)
             {
-                double b, f, bs, fs;
-                if (binderFirst)
-                {
-                    (b, bs) = Time(() => binder[i](ops), ops);
-                    (f, fs) = Time(() => floor.Run(Cases[i].Floor, ops), ops);
-                }
-                else
-                {
-                    (f, fs) = Time(() => floor.Run(Cases[i].Floor, ops), ops);
-                    (b, bs) = Time(() => binder[i](ops), ops);
-                }
-                // Both sides do the same work on the same inputs, so their results agree.
-                if (bs != fs) throw new InvalidOperationException($"{Cases[i].Label}: binder gave {bs}, the C floor {fs}");
-                if (!measuring) continue;
-                binderNs[i].Add(b);
-                floorNs[i].Add(f);
-                ratios[i].Add(b / f);
+                string name = FloorOnly[i - Cases.Length];
+                var (ns, _) = Time(() => floor.Run(name, ops), ops);
+                if (measured) floorOnlyNs[name].Add(ns);
+                continue;
             }
-            foreach (var name in FloorOnly)
+            double b, f, bs, fs;
+            // Which side goes first alternates, so neither always runs on the other's warm caches.
+            if (runs[i]++ % 2 == 0)
             {
-                var (f, _) = Time(() => floor.Run(name, ops), ops);
-                if (measuring) floorOnlyNs[name].Add(f);
+                (b, bs) = Time(() => binder[i](ops), ops);
+                (f, fs) = Time(() => floor.Run(Cases[i].Floor, ops), ops);
             }
+            else
+            {
+                (f, fs) = Time(() => floor.Run(Cases[i].Floor, ops), ops);
+                (b, bs) = Time(() => binder[i](ops), ops);
+            }
+            // Both sides do the same work on the same inputs, so their results agree.
+            if (bs != fs) throw new InvalidOperationException($"{Cases[i].Label}: binder gave {bs}, the C floor {fs}");
+            if (!measured) continue;
+            binderNs[i].Add(b);
+            floorNs[i].Add(f);
+            ratios[i].Add(b / f);
         }
 
         var managed = new double[Cases.Length];
@@ -105,7 +123,7 @@ internal static class MixedSuite
 
         Console.WriteLine();
         Line(
-            $"Mixed suite, one process: {rounds} rounds of {ops:N0} operations per case after {warmRounds} warm-up rounds, binder and C floor (the same liblua54 driven from C) interleaved");
+            $"Mixed suite, one process: {rounds} rounds of {ops:N0} operations per case after {WarmRounds} warm-up rounds{(reverse ? ", cases in reverse order" : "")}, binder and C floor (the same liblua54 driven from C) {(sequential ? "case after case" : "interleaved")}");
         Console.WriteLine($"Load average before: {loadBefore}, after: {LoadAverage()} ({Environment.ProcessorCount} CPUs)");
         Console.WriteLine("ns per operation, loop included: median (min-max over the rounds); ratio = median of the per-round binder/floor ratios");
         Console.WriteLine();
@@ -120,12 +138,13 @@ internal static class MixedSuite
         }
         Console.WriteLine();
         Console.WriteLine("Vector representations at the C floor, same rounds (ns per operation, median (min-max); heap = Lua bytes per vector made)");
-        Console.WriteLine($"{"representation",-36} {"new + read x,y,z",-21} {"passed to C",-21} {"returned by C + read x",-22} {"heap B/vector",13}");
-        PrintRepresentation("table {x,y,z} + metatable (binder's)", floorNs[4], floorNs[5], floorNs[6], floor.HeapPerOp("vec-table-new", ops));
-        PrintRepresentation("full userdata of 3 floats, C __index", floorOnlyNs["vec-udata-new"], floorOnlyNs["vec-udata-in"], floorOnlyNs["vec-udata-out"], floor.HeapPerOp("vec-udata-new", ops));
-        PrintRepresentation("three numbers", null, floorOnlyNs["vec-numbers-in"], floorOnlyNs["vec-numbers-out"], floor.HeapPerOp("vec-numbers-out", ops));
+        Console.WriteLine($"{"representation",-36} {"new + read x,y,z",-21} {"passed to C",-21} {"returned by C + read x",-23} {"read x,y,z of one",-21} {"heap B/vector",13}");
+        List<double> Paired(string name) => floorNs[Array.FindIndex(Cases, c => c.Floor == name)];
+        PrintRepresentation("table {x,y,z} + metatable (binder's)", Paired("vec-table-new"), Paired("vec-table-in"), Paired("vec-table-out"), floorOnlyNs["vec-table-read"], floor.HeapPerOp("vec-table-new", ops));
+        PrintRepresentation("full userdata of 3 floats, C __index", floorOnlyNs["vec-udata-new"], floorOnlyNs["vec-udata-in"], floorOnlyNs["vec-udata-out"], floorOnlyNs["vec-udata-read"], floor.HeapPerOp("vec-udata-new", ops));
+        PrintRepresentation("three numbers", null, floorOnlyNs["vec-numbers-in"], floorOnlyNs["vec-numbers-out"], null, floor.HeapPerOp("vec-numbers-out", ops));
         Console.WriteLine();
-        Line( $"Empty Lua loop iteration at the floor: {Spread(floorOnlyNs["loop"])} ns");
+        Line($"Empty Lua loop iteration at the floor: {Spread(floorOnlyNs["loop"])} ns");
         return 0;
     }
 
@@ -158,9 +177,9 @@ internal static class MixedSuite
         return (Stopwatch.GetElapsedTime(t0).TotalNanoseconds / ops, result);
     }
 
-    private static void PrintRepresentation(string name, List<double>? make, List<double> passed, List<double> returned, double heap) =>
+    private static void PrintRepresentation(string name, List<double>? make, List<double> passed, List<double> returned, List<double>? read, double heap) =>
         Line(
-            $"{name,-36} {(make is null ? "-" : Spread(make)),-21} {Spread(passed),-21} {Spread(returned),-22} {heap,13:F1}");
+            $"{name,-36} {(make is null ? "-" : Spread(make)),-21} {Spread(passed),-21} {Spread(returned),-23} {(read is null ? "-" : Spread(read)),-21} {heap,13:F1}");
 
     private static string Spread(List<double> xs) =>
         string.Create(CultureInfo.InvariantCulture, $"{Median(xs),6:F1} ({xs.Min():F1}-{xs.Max():F1})");

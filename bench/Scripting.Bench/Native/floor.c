@@ -221,6 +221,7 @@ static const char *const names[] = {
     "vec-table-new", "vec-table-in", "vec-table-out",
     "vec-udata-new", "vec-udata-in", "vec-udata-out",
     "vec-numbers-in", "vec-numbers-out",
+    "vec-table-read", "vec-udata-read",
 };
 static const char *const bodies[] = {
     "s = s + 1",
@@ -236,6 +237,8 @@ static const char *const bodies[] = {
     "local v = U.new(i, 2, 3); s = s + v.x",
     "s = s + nsum(1, 2, 3)",
     "local x, y, z = nmake(i, 2, 3); s = s + x",
+    "s = s + v0.x + v0.y + v0.z",
+    "s = s + u0.x + u0.y + u0.z",
 };
 #define NCASES ((int)(sizeof names / sizeof names[0]))
 
