@@ -7,8 +7,8 @@ namespace GameShell.Scripting.Bench;
 /// The whole binder suite in one process, in one fixed interleaved order: every round runs every case, binder and C
 /// floor side by side, so the runtime's tiering and profile-guided compilation see the mixed pattern of a game that
 /// binds many members, and each case is warmed and measured after all the others have run. Prints per case the median
-/// nanoseconds per operation (with min–max over the rounds), the median of the per-round binder/floor ratios, managed
-/// bytes per call and Lua heap bytes per operation; then the vector representations at the floor.
+/// nanoseconds per operation with its spread, the binder/floor ratio of the same round, managed bytes per call and Lua
+/// heap bytes per operation; then the vector representations at the floor.
 /// </summary>
 internal static class MixedSuite
 {
@@ -33,18 +33,95 @@ internal static class MixedSuite
     /// <summary>Floor-only cases measured in the same rounds: the empty loop and the other vector representations.</summary>
     private static readonly string[] FloorOnly = ["loop", "vec-udata-new", "vec-udata-in", "vec-udata-out", "vec-numbers-in", "vec-numbers-out", "vec-table-read", "vec-udata-read"];
 
+    /// <summary>Samples per key ("binder:static", "floor:static", "ratio:static", "floor:loop") and single figures per key.</summary>
+    internal sealed class Result
+    {
+        public Dictionary<string, List<double>> Samples { get; init; } = [];
+
+        public Dictionary<string, double> Figures { get; init; } = [];
+
+        public void Add(string key, double value)
+        {
+            if (!Samples.TryGetValue(key, out var list)) Samples[key] = list = [];
+            list.Add(value);
+        }
+    }
+
+    /// <summary>
+    /// Runs the suite in <paramref name="processes"/> fresh processes one after the other and prints the median of
+    /// their medians with the spread across processes (a process can settle on faster or slower compiled code for the
+    /// shared call path), or with one process runs it here and prints the median with the spread across its rounds.
+    /// </summary>
+    public static int Run(int rounds, int ops, bool reverse, bool sequential, int processes)
+    {
+        string how = $"{rounds} rounds of {ops:N0} operations per case after {WarmRounds} warm-up rounds"
+            + (reverse ? ", cases in reverse order" : "") + (sequential ? ", case after case" : ", interleaved");
+        string loadBefore = LoadAverage();
+        Result? result;
+        if (processes <= 1)
+        {
+            result = Measure(rounds, ops, reverse, sequential);
+            if (result is null) return 1;
+            Print(result, $"one process: {how}; median (min-max over the rounds)", loadBefore);
+            return 0;
+        }
+        result = new Result();
+        for (int p = 0; p < processes; p++)
+        {
+            var child = RunChild(rounds, ops, reverse, sequential);
+            if (child is null) return 1;
+            foreach (var (key, samples) in child.Samples) result.Add(key, Median(samples));
+            foreach (var (key, value) in child.Figures)
+                result.Figures[key] = Math.Max(value, result.Figures.GetValueOrDefault(key, double.MinValue));
+        }
+        Print(result, $"{processes} processes one after the other, each {how}; median of the processes' medians (min-max across processes)", loadBefore);
+        return 0;
+    }
+
+    /// <summary>Runs the suite in this process and writes its result as JSON, for <see cref="RunChild"/>.</summary>
+    public static int RunAsChild(int rounds, int ops, bool reverse, bool sequential)
+    {
+        var result = Measure(rounds, ops, reverse, sequential);
+        if (result is null) return 1;
+        Console.WriteLine(ChildMarker + System.Text.Json.JsonSerializer.Serialize(result));
+        return 0;
+    }
+
+    private const string ChildMarker = "mixed-result ";
+
+    private static Result? RunChild(int rounds, int ops, bool reverse, bool sequential)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Started as "dotnet Bench.dll": the child needs the assembly path first.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(MixedSuite).Assembly.Location);
+        foreach (var a in (string[])["mixed-child", "--rounds", rounds.ToString(CultureInfo.InvariantCulture), "--ops", ops.ToString(CultureInfo.InvariantCulture)])
+            psi.ArgumentList.Add(a);
+        if (reverse) psi.ArgumentList.Add("--reverse");
+        if (sequential) psi.ArgumentList.Add("--sequential");
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith(ChildMarker, StringComparison.Ordinal));
+        if (p.ExitCode != 0 || line is null)
+        {
+            Console.WriteLine(output);
+            return null;
+        }
+        return System.Text.Json.JsonSerializer.Deserialize<Result>(line[ChildMarker.Length..]);
+    }
+
     /// <param name="reverse">Runs the cases in the opposite order, to see whether the order matters.</param>
     /// <param name="sequential">
     /// Runs each case's rounds one case after the other instead of interleaving them, as a benchmark runner does in
     /// one process: the pattern where the runtime tunes the shared call path for whichever case came first.
     /// </param>
-    public static int Run(int rounds, int ops, bool reverse = false, bool sequential = false)
+    private static Result? Measure(int rounds, int ops, bool reverse, bool sequential)
     {
         var floor = NativeFloor.Load();
         if (floor is null)
         {
             Console.WriteLine("The mixed suite needs the C floor (gcc on Linux x86-64).");
-            return 1;
+            return null;
         }
         var registry = new LuaRegistry().AddNumerics();
         registry.Type(typeof(BenchHost), "Bench").Static("Add", "MakeVector3", "SumVector3").StaticReadOnly("counter");
@@ -55,11 +132,7 @@ internal static class MixedSuite
         var stopGc = ((LuaFunction)heapGate[0]!).ToDelegate<Action>();
         var restartGc = ((LuaFunction)heapGate[1]!).ToDelegate<Action>();
 
-        string loadBefore = LoadAverage();
-        var binderNs = Cases.Select(_ => new List<double>()).ToArray();
-        var floorNs = Cases.Select(_ => new List<double>()).ToArray();
-        var ratios = Cases.Select(_ => new List<double>()).ToArray();
-        var floorOnlyNs = FloorOnly.ToDictionary(n => n, _ => new List<double>());
+        var result = new Result();
         // One step runs one item: items below Cases.Length pair the binder with its floor, the rest are floor-only.
         var order = Enumerable.Range(0, Cases.Length).ToList();
         if (reverse) order.Reverse();
@@ -82,70 +155,75 @@ internal static class MixedSuite
             {
                 string name = FloorOnly[i - Cases.Length];
                 var (ns, _) = Time(() => floor.Run(name, ops), ops);
-                if (measured) floorOnlyNs[name].Add(ns);
+                if (measured) result.Add("floor:" + name, ns);
                 continue;
             }
+            var c = Cases[i];
             double b, f, bs, fs;
             // Which side goes first alternates, so neither always runs on the other's warm caches.
             if (runs[i]++ % 2 == 0)
             {
                 (b, bs) = Time(() => binder[i](ops), ops);
-                (f, fs) = Time(() => floor.Run(Cases[i].Floor, ops), ops);
+                (f, fs) = Time(() => floor.Run(c.Floor, ops), ops);
             }
             else
             {
-                (f, fs) = Time(() => floor.Run(Cases[i].Floor, ops), ops);
+                (f, fs) = Time(() => floor.Run(c.Floor, ops), ops);
                 (b, bs) = Time(() => binder[i](ops), ops);
             }
             // Both sides do the same work on the same inputs, so their results agree.
-            if (bs != fs) throw new InvalidOperationException($"{Cases[i].Label}: binder gave {bs}, the C floor {fs}");
+            if (bs != fs) throw new InvalidOperationException($"{c.Label}: binder gave {bs}, the C floor {fs}");
             if (!measured) continue;
-            binderNs[i].Add(b);
-            floorNs[i].Add(f);
-            ratios[i].Add(b / f);
+            result.Add("binder:" + c.Floor, b);
+            result.Add("floor:" + c.Floor, f);
+            result.Add("ratio:" + c.Floor, b / f);
         }
 
-        var managed = new double[Cases.Length];
-        var binderHeap = new double[Cases.Length];
         for (int i = 0; i < Cases.Length; i++)
         {
             binder[i](ops);
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int k = 0; k < 10; k++) binder[i](ops);
-            managed[i] = (GC.GetAllocatedBytesForCurrentThread() - before) / (10.0 * ops);
+            result.Figures["managed:" + Cases[i].Floor] = (GC.GetAllocatedBytesForCurrentThread() - before) / (10.0 * ops);
             stopGc();
             long h0 = env.HeapBytes;
             binder[i](ops);
             long h1 = env.HeapBytes;
             restartGc();
-            binderHeap[i] = (h1 - h0) / (double)ops;
+            result.Figures["heap-binder:" + Cases[i].Floor] = (h1 - h0) / (double)ops;
         }
+        foreach (var name in floor.Cases) result.Figures["heap-floor:" + name] = floor.HeapPerOp(name, ops);
+        return result;
+    }
 
+    private static void Print(Result r, string how, string loadBefore)
+    {
         Console.WriteLine();
-        Line(
-            $"Mixed suite, one process: {rounds} rounds of {ops:N0} operations per case after {WarmRounds} warm-up rounds{(reverse ? ", cases in reverse order" : "")}, binder and C floor (the same liblua54 driven from C) {(sequential ? "case after case" : "interleaved")}");
+        Console.WriteLine($"Mixed suite, binder and C floor (the same liblua54 driven from C) side by side; {how}");
         Console.WriteLine($"Load average before: {loadBefore}, after: {LoadAverage()} ({Environment.ProcessorCount} CPUs)");
-        Console.WriteLine("ns per operation, loop included: median (min-max over the rounds); ratio = median of the per-round binder/floor ratios");
+        Console.WriteLine("ns per operation, loop included; ratio = binder/floor of the same round");
         Console.WriteLine();
-        Console.WriteLine($"{"case",-27} {"binder",-21} {"C floor",-21} {"ratio",6}  {"<=1.3x",6}  {"managed B/call",14}  {"Lua heap B/op binder/floor",26}");
-        for (int i = 0; i < Cases.Length; i++)
+        Console.WriteLine($"{"case",-27} {"binder",-21} {"C floor",-21} {"ratio",-17} {"<=1.3x",6}  {"managed B/call",14}  {"Lua heap B/op binder/floor",26}");
+        foreach (var c in Cases)
         {
-            double ratio = Median(ratios[i]);
-            string verdict = Cases[i].Headline ? (ratio <= Target ? "yes" : "NO") : "";
-            string heap = string.Create(CultureInfo.InvariantCulture, $"{binderHeap[i],7:F1} / {floor.HeapPerOp(Cases[i].Floor, ops),-7:F1}");
-            Line(
-                $"{Cases[i].Label,-27} {Spread(binderNs[i]),-21} {Spread(floorNs[i]),-21} {ratio,6:F2}  {verdict,6}  {managed[i],14:F3}  {heap,26}");
+            var ratios = r.Samples["ratio:" + c.Floor];
+            string verdict = c.Headline ? (Median(ratios) <= Target ? "yes" : "NO") : "";
+            string heap = string.Create(CultureInfo.InvariantCulture, $"{r.Figures["heap-binder:" + c.Floor],7:F1} / {r.Figures["heap-floor:" + c.Floor],-7:F1}");
+            Line($"{c.Label,-27} {Spread(r.Samples["binder:" + c.Floor]),-21} {Spread(r.Samples["floor:" + c.Floor]),-21} {Spread(ratios, "F2"),-17} {verdict,6}  {r.Figures["managed:" + c.Floor],14:F3}  {heap,26}");
         }
         Console.WriteLine();
-        Console.WriteLine("Vector representations at the C floor, same rounds (ns per operation, median (min-max); heap = Lua bytes per vector made)");
+        Console.WriteLine("Vector representations at the C floor, same rounds (ns per operation; heap = Lua bytes per vector made)");
         Console.WriteLine($"{"representation",-36} {"new + read x,y,z",-21} {"passed to C",-21} {"returned by C + read x",-23} {"read x,y,z of one",-21} {"heap B/vector",13}");
-        List<double> Paired(string name) => floorNs[Array.FindIndex(Cases, c => c.Floor == name)];
-        PrintRepresentation("table {x,y,z} + metatable (binder's)", Paired("vec-table-new"), Paired("vec-table-in"), Paired("vec-table-out"), floorOnlyNs["vec-table-read"], floor.HeapPerOp("vec-table-new", ops));
-        PrintRepresentation("full userdata of 3 floats, C __index", floorOnlyNs["vec-udata-new"], floorOnlyNs["vec-udata-in"], floorOnlyNs["vec-udata-out"], floorOnlyNs["vec-udata-read"], floor.HeapPerOp("vec-udata-new", ops));
-        PrintRepresentation("three numbers", null, floorOnlyNs["vec-numbers-in"], floorOnlyNs["vec-numbers-out"], null, floor.HeapPerOp("vec-numbers-out", ops));
+        foreach (var (name, key, heapCase) in (ReadOnlySpan<(string, string, string)>)[
+            ("table {x,y,z} + metatable (binder's)", "table", "vec-table-new"),
+            ("full userdata of 3 floats, C __index", "udata", "vec-udata-new"),
+            ("three numbers", "numbers", "vec-numbers-out")])
+        {
+            string Cell(string op, int width) => r.Samples.TryGetValue($"floor:vec-{key}-{op}", out var xs) ? Spread(xs).PadRight(width) : "-".PadRight(width);
+            Line($"{name,-36} {Cell("new", 21)} {Cell("in", 21)} {Cell("out", 23)} {Cell("read", 21)} {r.Figures["heap-floor:" + heapCase],13:F1}");
+        }
         Console.WriteLine();
-        Line($"Empty Lua loop iteration at the floor: {Spread(floorOnlyNs["loop"])} ns");
-        return 0;
+        Line($"Empty Lua loop iteration at the floor: {Spread(r.Samples["floor:loop"])} ns");
     }
 
     /// <summary>One case as a binder-side function of the operation count, returning the loop's result.</summary>
@@ -177,12 +255,11 @@ internal static class MixedSuite
         return (Stopwatch.GetElapsedTime(t0).TotalNanoseconds / ops, result);
     }
 
-    private static void PrintRepresentation(string name, List<double>? make, List<double> passed, List<double> returned, List<double>? read, double heap) =>
-        Line(
-            $"{name,-36} {(make is null ? "-" : Spread(make)),-21} {Spread(passed),-21} {Spread(returned),-23} {(read is null ? "-" : Spread(read)),-21} {heap,13:F1}");
-
-    private static string Spread(List<double> xs) =>
-        string.Create(CultureInfo.InvariantCulture, $"{Median(xs),6:F1} ({xs.Min():F1}-{xs.Max():F1})");
+    private static string Spread(List<double> xs, string format = "F1")
+    {
+        var c = CultureInfo.InvariantCulture;
+        return $"{Median(xs).ToString(format, c),6} ({xs.Min().ToString(format, c)}-{xs.Max().ToString(format, c)})";
+    }
 
     private static double Median(List<double> xs)
     {

@@ -6,7 +6,7 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 namespace GameShell.Scripting.Bench;
 
 /// <summary>
-/// No arguments or <c>-- mixed [--rounds N] [--ops N] [--reverse] [--sequential]</c>: the headline, the whole binder suite in one process in one
+/// No arguments or <c>-- mixed [--processes N] [--rounds N] [--ops N] [--reverse] [--sequential]</c>: the headline, the whole binder suite in one process in one
 /// interleaved order, each case beside its C floor (<see cref="MixedSuite"/>). <c>-- pure</c>: only the standalone-lua5.4 comparison. <c>-- floor</c>: only the same operations driven from C
 /// (Native/floor.c, built with gcc), the floor under the binder's figures. <c>-- probe</c>: per-operation cost of small
 /// snippets (where a call's time goes); <c>-- probe gen</c>: the same under Lua's generational collector.
@@ -18,7 +18,10 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        if (args.Length == 0 || args.Contains("mixed")) return MixedSuite.Run(Option(args, "--rounds", 41), Option(args, "--ops", 50_000), args.Contains("--reverse"), args.Contains("--sequential"));
+        int rounds = Option(args, "--rounds", 41), ops = Option(args, "--ops", 50_000);
+        if (args.Contains("mixed-child")) return MixedSuite.RunAsChild(rounds, ops, args.Contains("--reverse"), args.Contains("--sequential"));
+        if (args.Length == 0 || args.Contains("mixed"))
+            return MixedSuite.Run(rounds, ops, args.Contains("--reverse"), args.Contains("--sequential"), Option(args, "--processes", 5));
         if (args.Contains("pure")) return PureLuaHarness.Run(9);
         if (args.Contains("floor")) return NativeFloor.Report();
         if (args.Contains("probe")) return Probe.Run(args.Contains("gen") ? "generational" : null);
