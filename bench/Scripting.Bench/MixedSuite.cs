@@ -123,10 +123,7 @@ internal static class MixedSuite
             Console.WriteLine("The mixed suite needs the C floor (gcc on Linux x86-64).");
             return null;
         }
-        var registry = new LuaRegistry().AddNumerics();
-        registry.Type(typeof(BenchHost), "Bench").Static("Add", "MakeVector3", "SumVector3").StaticReadOnly("counter");
-        registry.Type<Counter>().Method("Inc").Field("Value");
-        using var env = new LuaEnv(registry);
+        using var env = new LuaEnv(BenchHost.Registry());
         var binder = Cases.Select(c => Compile(env, c)).ToArray();
         var heapGate = env.DoString("return function() collectgarbage('collect'); collectgarbage('stop') end, function() collectgarbage('restart') end");
         var stopGc = ((LuaFunction)heapGate[0]!).ToDelegate<Action>();
