@@ -45,13 +45,16 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         if (settings.Scripts.FullLibrary) Log.Warning("GameShell.Desktop: scripts get the full Lua library (Scripts:FullLibrary is a development setting)");
         LuaAsset.LuaDecodeKey = settings.ScriptKey;
         ShellConfig.MaxBundleBytes = settings.MaxBundleMegabytes * 1024L * 1024;
-        BootPrewarm.Start();
+        bool preconnected = BootPrewarm.Start();
         // Both modes know the same shaders, so materials read the same defaults with or without a window.
         ShellConfig.RimLightShader = settings.RimLightShader;
         BuiltInShaders.Register(settings.RimLightShader);
         try
         {
             using var backend = CreateBackend();
+            // The embedded content server got ready beside the window; the boot's first frame asks it.
+            EmbeddedContentServer.WaitUntilServing();
+            if (!preconnected) BootPrewarm.Preconnect();
             return RunWorld(backend);
         }
         catch (Exception ex) when (ex is TemplateException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -72,8 +75,9 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         if (File.Exists(Path.Combine(shipped, BuildUtils.PackageNameFileName))) return null;
         try
         {
-            Directory.CreateDirectory(shipped);
-            using (File.Create(Path.Combine(shipped, ".write-check"), 1, FileOptions.DeleteOnClose)) { }
+            // Beside the shipped copy, not in it: the embedded server may be building it there right now.
+            Directory.CreateDirectory(streamingAssets);
+            using (File.Create(Path.Combine(streamingAssets, "." + Guid.NewGuid().ToString("N") + ".write-check"), 1, FileOptions.DeleteOnClose)) { }
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
