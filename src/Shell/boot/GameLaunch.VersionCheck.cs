@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using AssetBundles;
 using GameShell.Engine.Platform;
 using GameShell.Engine.Tasks;
@@ -28,31 +26,27 @@ public partial class GameLaunch
         {
             if (ReadGateAnswer(answer)) StartTask(DownLoadRes());
         }
-        catch (Exception ex) when (ex is JsonException or InvalidDataException or KeyNotFoundException or FormatException or OverflowException or ArgumentException or InvalidOperationException)
+        catch (InvalidDataException ex)
         {
             Log.Error("GameVersionCheck: malformed gate answer: " + ex.Message);
         }
     }
 
     /// <summary>Applies the answer; false when it carries an error message (shown) and the boot stops.</summary>
-    private bool ReadGateAnswer(string answer)
+    /// <exception cref="InvalidDataException">The answer is malformed, or names a bundle the MD5 list lacks or a refused name.</exception>
+    private bool ReadGateAnswer(string text)
     {
-        var root = JsonNode.Parse(answer) as JsonObject ?? throw new InvalidDataException("the root is not a JSON object");
-        if (!root.TryGetPropertyValue("errorMsg", out var errorNode) || errorNode is null)
-            throw new InvalidDataException("\"errorMsg\" is missing or null");
-        string errorMsg = Tools.getDicValue(root, "errorMsg");
-        if (!Tools.isNullString(errorMsg))
+        var answer = GateAnswer.Read(text, GetPlatform());
+        if (!Tools.isNullString(answer.ErrorMsg))
         {
-            ShowBootError(errorMsg);
+            ShowBootError(answer.ErrorMsg);
             return false;
         }
-        var info = root["info"] as JsonObject ?? throw new InvalidDataException("\"info\" is missing or not an object");
-        Log.Info("isOnReview:" + Tools.getDicValue(info, "isOnReview"));
-        string platform = GetPlatform();
-        string resVerNew = Tools.getDicValue(info, "resVerNew_" + platform);
-        string appVerNew = Tools.getDicValue(info, "appVerNew_" + platform);
+        Log.Info("isOnReview:" + answer.IsOnReview);
+        string resVerNew = answer.ResVerNew;
+        string appVerNew = answer.AppVerNew;
         resVerCurrent = resVerNew;
-        string resDown = Tools.getDicValue(info, "resDownArrayNew");
+        string resDown = answer.ResDown;
         string stored = Tools.getPrefsValue("resVer", appResVersion.ToString(CultureInfo.InvariantCulture));
         Log.Info("resDown:" + resDown);
         Log.Info("resVer:" + resVerNew + " - " + stored);
@@ -72,8 +66,12 @@ public partial class GameLaunch
             string[] names = resDown.Split('#');
             // Every name is checked before any is queued, so a bad answer queues nothing.
             foreach (string name in names)
+            {
                 if (HotUpdateChecks.CheckFileName(GetABFileName(name)) is { } reason)
                     throw new InvalidDataException($"bundle name \"{name}\" from the gate is refused: {reason}");
+                if (!dicFileDownMD5.ContainsKey(GetABFileName(name)))
+                    throw new InvalidDataException($"the MD5 list has no entry for {GetABFileName(name)}");
+            }
             // A name without an MD5 entry fails the whole answer before anything is queued.
             listDownUrl.AddRange(names.Where(name => !CheckFileMD5(name)).ToList());
             UpdateVersionInfo();
@@ -95,8 +93,12 @@ public partial class GameLaunch
     }
 
     private static decimal ParseDecimal(string text) =>
-        decimal.Parse(text, NumberStyles.Number, CultureInfo.InvariantCulture);
+        decimal.TryParse(text, NumberStyles.Number, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new InvalidDataException($"version \"{text}\" is not a decimal number");
 
     private static int ParseWhole(string text) =>
-        int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new InvalidDataException($"version \"{text}\" is not a whole number");
 }

@@ -24,6 +24,9 @@ public sealed class NginxDeployTests : IDisposable
     [NginxFact]
     public async Task NginxServesTheContentFolderAndTheGateAnswer()
     {
+        // Signatures lie beside the texts they sign; players that trust a content key fetch both.
+        content.Write("ab_hash.txt.sig", "list signature"u8.ToArray());
+        content.Write("gate.json.sig", "gate signature"u8.ToArray());
         using var nginx = await NginxServer.StartAsync(content.Folder, Path.Join(content.Outer, "nginx"));
         var folder = $"{nginx.BaseUrl}/qel_res/new/edit/";
 
@@ -38,6 +41,9 @@ public sealed class NginxDeployTests : IDisposable
         using var gate = await http.GetAsync($"{nginx.BaseUrl}/service_center/gate/velto/version?platform=edit");
         Assert.Equal("application/json", gate.Content.Headers.ContentType!.MediaType);
         Assert.Equal(TestContent.GateAnswer, await gate.Content.ReadAsStringAsync());
+
+        Assert.Equal("list signature", await http.GetStringAsync(folder + "ab_hash.txt.sig"));
+        Assert.Equal("gate signature", await http.GetStringAsync($"{nginx.BaseUrl}/service_center/gate/velto/version.sig?platform=edit"));
     }
 
     [NginxFact]

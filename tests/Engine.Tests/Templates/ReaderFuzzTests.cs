@@ -23,12 +23,6 @@ public class ReaderFuzzTests
           "children": [ { "name": "Child", "components": [ { "type": "Button", "fields": { "interactable": false } } ] } ] } }
         """;
 
-    // What mutations insert: JSON structure, quotes, escapes, invalid UTF-8 and values of the wrong kind.
-    private static readonly byte[][] Pieces =
-        ["{"u8.ToArray(), "}"u8.ToArray(), "["u8.ToArray(), "]"u8.ToArray(), "\""u8.ToArray(), ":"u8.ToArray(), ","u8.ToArray(),
-         "\\"u8.ToArray(), "#zz"u8.ToArray(), "null"u8.ToArray(), "1e999"u8.ToArray(), "-1"u8.ToArray(), [0xFF], [0xC3], [0xED, 0xA0, 0x80],
-         "\"name\":"u8.ToArray(), "[1,2]"u8.ToArray(), "{}"u8.ToArray()];
-
     [Fact]
     public void MutatedManifestsReadOrFailWithInvalidDataException()
     {
@@ -39,7 +33,7 @@ public class ReaderFuzzTests
         {
             try
             {
-                _ = BundleManifest.FromJson(Mutate(random, seed));
+                _ = BundleManifest.FromJson(JsonMutations.Mutate(random, seed));
                 read++;
             }
             catch (InvalidDataException)
@@ -60,7 +54,7 @@ public class ReaderFuzzTests
         for (int i = 0; i < 5000; i++)
         {
             // Invalid UTF-8 becomes replacement characters here, as when a template asset is read as text.
-            string json = Encoding.UTF8.GetString(Mutate(random, seed));
+            string json = Encoding.UTF8.GetString(JsonMutations.Mutate(random, seed));
             try
             {
                 TemplateInstantiator.Instantiate(TemplateDocument.Parse(json, "fuzz.prefab"), registry: registry).Destroy();
@@ -71,23 +65,5 @@ public class ReaderFuzzTests
             }
         }
         Assert.InRange(built, 1, 4999);
-    }
-
-    private static byte[] Mutate(Random random, byte[] seed)
-    {
-        var data = new List<byte>(seed);
-        int edits = random.Next(1, 4);
-        for (int e = 0; e < edits && data.Count > 0; e++)
-        {
-            int at = random.Next(data.Count);
-            switch (random.Next(4))
-            {
-                case 0: data[at] = (byte)random.Next(256); break;
-                case 1: data.RemoveRange(at, Math.Min(random.Next(1, 8), data.Count - at)); break;
-                case 2: data.InsertRange(at, Pieces[random.Next(Pieces.Length)]); break;
-                default: data.RemoveRange(at, data.Count - at); break;
-            }
-        }
-        return data.ToArray();
     }
 }
