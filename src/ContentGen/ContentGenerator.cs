@@ -14,7 +14,8 @@ public static class ContentGenerator
 
     /// <summary>
     /// Brings the generated files of <paramref name="contentDir"/> up to date: writes those missing or different, leaves
-    /// equal ones untouched, removes stale ones. A content folder without "contentgen.json" is left alone.
+    /// equal ones untouched, removes stale ones. A content folder without "contentgen.json" is left alone. While the
+    /// folders still hold what the last run left (its stamp, ".contentgen-stamp"), nothing is generated to compare.
     /// </summary>
     /// <exception cref="InvalidDataException">The plan is malformed.</exception>
     /// <exception cref="IOException">A file cannot be written.</exception>
@@ -22,6 +23,7 @@ public static class ContentGenerator
     {
         var plan = GenerationPlan.Read(contentDir);
         if (plan is null) return GenerationReport.Nothing;
+        if (GenerationStamp.Check(contentDir, plan) is { } intact) return new GenerationReport([], intact, []);
         var written = new List<string>();
         var unchanged = new List<string>();
         var removed = new List<string>();
@@ -37,6 +39,7 @@ public static class ContentGenerator
             var models = Models();
             foreach (var folder in plan.Models) Sync(contentDir, folder, models, ".glb", written, unchanged, removed);
         }
+        GenerationStamp.Write(contentDir, plan, WriteAtomically);
         return new GenerationReport(written, unchanged, removed);
     }
 

@@ -15,13 +15,24 @@ internal static class BootPrewarm
 {
     private const string GateShaped = """{ "errorMsg": "", "resVerNew": 1 }""";
 
-    public static void Start()
+    /// <summary>Connects the HTTP client to the content server and the version gate, once their URLs are known.</summary>
+    /// <returns>Whether they were known.</returns>
+    public static bool Preconnect()
+    {
+        if (ShellConfig.ContentBaseUrl.Length == 0) return false;
+        HttpMgr.Preconnect(ShellConfig.ContentBaseUrl, ShellConfig.GateUrl);
+        return true;
+    }
+
+    /// <returns>Whether the HTTP client was preconnected (the content server's URL was known).</returns>
+    public static bool Start()
     {
         (GameLaunch.Scripts ??= new LuaBootScripts()).Prepare();
-        if (ShellConfig.ContentBaseUrl.Length > 0) HttpMgr.Preconnect(ShellConfig.ContentBaseUrl, ShellConfig.GateUrl);
+        bool connected = Preconnect();
         // The boot's first file read; its completion goes to a queue nobody drains and is dropped with it.
         WebRequest.Get(AssetBundleUtility.GetAssetBundleFileUrl(BuildUtils.PackageNameFileName), new WebRequestOptions { CompletionQueue = new MainThreadQueue() });
         // The version check reads the gate's answer through the JSON serializer, whose first use takes a frame.
         _ = Task.Run(static () => Tools.getDicValue(JsonNode.Parse(GateShaped)!.AsObject(), "resVerNew"));
+        return connected;
     }
 }

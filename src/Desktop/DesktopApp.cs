@@ -36,23 +36,53 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
         using var logFile = Log.AddFileSink();
         Log.Info($"GameShell.Desktop: starting ({(options.Headless ? "headless" : "window")}); {AppPaths.Current}");
         foreach (var line in settings.Describe()) Log.Info("setting " + line);
+        if (ShippedContentProblem(AppPaths.Current.StreamingAssetsPath) is { } problem)
+        {
+            Log.Error("GameShell.Desktop: " + problem);
+            return ExitFailed;
+        }
         LuaMgr.ScriptOptions = LuaMgr.WithLogPrint(settings.Scripts.ToOptions());
         if (settings.Scripts.FullLibrary) Log.Warning("GameShell.Desktop: scripts get the full Lua library (Scripts:FullLibrary is a development setting)");
         LuaAsset.LuaDecodeKey = settings.ScriptKey;
         ShellConfig.MaxBundleBytes = settings.MaxBundleMegabytes * 1024L * 1024;
-        BootPrewarm.Start();
+        bool preconnected = BootPrewarm.Start();
         // Both modes know the same shaders, so materials read the same defaults with or without a window.
         ShellConfig.RimLightShader = settings.RimLightShader;
         BuiltInShaders.Register(settings.RimLightShader);
         try
         {
             using var backend = CreateBackend();
+            // The embedded content server got ready beside the window; the boot's first frame asks it.
+            EmbeddedContentServer.WaitUntilServing();
+            if (!preconnected) BootPrewarm.Preconnect();
             return RunWorld(backend);
         }
         catch (Exception ex) when (ex is TemplateException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Error($"GameShell.Desktop: {ex.Message}");
             return ExitFailed;
+        }
+    }
+
+    /// <summary>
+    /// The boot reads the shipped copy before anything else. A program folder that holds none can still have it built
+    /// there on first start, unless the folder is read-only (an installed player build with parts missing): then the
+    /// boot could never start, so the program says so instead of showing a loading screen that never ends.
+    /// </summary>
+    internal static string? ShippedContentProblem(string streamingAssets)
+    {
+        string shipped = Path.Combine(streamingAssets, "AssetBundles");
+        if (File.Exists(Path.Combine(shipped, BuildUtils.PackageNameFileName))) return null;
+        try
+        {
+            // Beside the shipped copy, not in it: the embedded server may be building it there right now.
+            Directory.CreateDirectory(streamingAssets);
+            using (File.Create(Path.Combine(streamingAssets, "." + Guid.NewGuid().ToString("N") + ".write-check"), 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the program folder is read-only and holds no shipped content ({shipped}: {ex.Message}); reinstall the player build whole, or run it from a folder it may write to";
         }
     }
 
@@ -134,12 +164,21 @@ internal sealed class DesktopApp(ProgramOptions options, ShellSettings settings)
             if (options.ScreenshotPath is { } shot && frame == options.Frames - 1)
                 backend.Renderer.RequestScreenshot(Path.GetFullPath(shot));
             world.Step();
+            if (frame == 0) LogFirstFrame();
             frame++;
             double now = clock.Elapsed.TotalSeconds;
             stats.Add(now - last);
             last = now;
         }
         return stats;
+    }
+
+    /// <summary>The first frame is on screen (or, headless, stepped): how long the start took up to it.</summary>
+    private static void LogFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"GameShell.Desktop: first frame {ms:F0} ms after the process started"));
     }
 
     /// <summary>Removes an old file at the path, so a screenshot that fails to appear is noticed.</summary>

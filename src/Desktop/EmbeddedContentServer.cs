@@ -61,41 +61,75 @@ public static class EmbeddedContentServer
             Log.Warning("EmbeddedContentServer: no content folder found (looked for content/AssetsPackage beside the program and above the current folder); give one with --content DIR");
             return program(rest);
         }
-        ContentServerHost server;
-        (int Version, string SigningKey) watched;
-        try
+        // The builds are checked and the server started on a worker while the program opens its window; the program
+        // waits for it (WaitUntilServing) only before the boot's first frame, which asks the server.
+        string folder = Path.GetFullPath(content);
+        var starting = Task.Run(() =>
         {
-            content = Path.GetFullPath(content);
             string signingKey = SigningKey(paths, settings.ContentSigningKeyFile);
-            int version = options.ContentVersion ?? ContentVersions.Latest(content);
-            string served = PrepareBuilds(content, paths, version, scriptKey, signingKey);
-            // What this program builds and serves itself it also checks, as it would a server of the publisher's.
-            ContentListVerifier.TrustedKeys = [.. settings.TrustedContentKeys, Engine.Bundles.ContentSignature.PublicKeyOf(signingKey)];
-            watched = (version, signingKey);
-            server = ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = served }).GetAwaiter().GetResult();
-        }
-        catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or FormatException)
+            int version = options.ContentVersion ?? ContentVersions.Latest(folder);
+            string served = PrepareBuilds(folder, paths, version, scriptKey, signingKey);
+            var host = ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = served }).GetAwaiter().GetResult();
+            return new Serving(host, version, signingKey, WarmUpAsync(host.ContentUrl(GameLaunch.GetPlatform()) + "ab_hash.txt"));
+        });
+        ContentWatcher? watcher = null;
+        ReadyKey.Value = () =>
         {
-            // The program still runs: its boot shows that the content server cannot be reached.
-            Log.Error("EmbeddedContentServer: cannot serve " + content + ": " + ex.Message);
-            return program(rest);
-        }
+            Serving serving;
+            try
+            {
+                serving = starting.GetAwaiter().GetResult();
+            }
+            catch (Exception ex) when (ex is ContentBuildException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or FormatException)
+            {
+                // The program still runs: its boot shows that the content server cannot be reached.
+                Log.Error("EmbeddedContentServer: cannot serve " + folder + ": " + ex.Message);
+                return;
+            }
+            // What this program builds and serves itself it also checks, as it would a server of the publisher's.
+            ContentListVerifier.TrustedKeys = [.. settings.TrustedContentKeys, Engine.Bundles.ContentSignature.PublicKeyOf(serving.SigningKey)];
+            ShellConfig.ContentBaseUrl = serving.Host.BaseUrl;
+            ShellConfig.GateUrl = serving.Host.GateUrl;
+            ApplyServiceSettings(settings, serving.Host.WebSocketUrl);
+            Log.Info("EmbeddedContentServer: serving " + folder + " at " + serving.Host.BaseUrl);
+            if (options.Watch) watcher = Watch(folder, paths, serving.Version, scriptKey, serving.SigningKey);
+        };
         try
         {
-            ShellConfig.ContentBaseUrl = server.BaseUrl;
-            ShellConfig.GateUrl = server.GateUrl;
-            ApplyServiceSettings(settings, server.WebSocketUrl);
-            Log.Info("EmbeddedContentServer: serving " + content + " at " + server.BaseUrl);
-            var warm = WarmUpAsync(server.ContentUrl(GameLaunch.GetPlatform()) + "ab_hash.txt");
-            using var watcher = options.Watch ? Watch(content, paths, watched.Version, scriptKey, watched.SigningKey) : null;
-            int code = program(rest);
-            warm.GetAwaiter().GetResult();
-            return code;
+            return program(rest);
         }
         finally
         {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            watcher?.Dispose();
+            try
+            {
+                starting.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Reported to the program when it waited; a program that never waited needed no server.
+            }
+            if (starting.IsCompletedSuccessfully)
+            {
+                starting.Result.WarmUp.GetAwaiter().GetResult();
+                starting.Result.Host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
         }
+    }
+
+    private sealed record Serving(ContentServerHost Host, int Version, string SigningKey, Task WarmUp);
+
+    private static readonly ContextKey<Action?> ReadyKey = new("EmbeddedContentServer.Ready", null);
+
+    /// <summary>
+    /// Waits until the embedded content server started for this run serves, and points the boot's URLs at it (or logs
+    /// why it cannot serve). Nothing to wait for without one; later calls return at once.
+    /// </summary>
+    public static void WaitUntilServing()
+    {
+        if (ReadyKey.Value is not { } ready) return;
+        ReadyKey.Value = null;
+        ready();
     }
 
     /// <summary>Rebuilds the served content when the content folder changes and tells the running game (--watch).</summary>

@@ -120,7 +120,9 @@ public sealed class ProgramOptions
         (--Window:Width=1024). Keys:
         """ + Environment.NewLine + string.Join(Environment.NewLine, ShellSettings.Keys.Select(k => "  " + k)) + Environment.NewLine + """
 
-        Exit codes: 0 clean run (also when stopped by Ctrl+C or SIGTERM), 1 run failed, 2 bad command line or settings.
+        Exit codes: 0 clean run (also when stopped by Ctrl+C or SIGTERM), 1 run failed (among others: no display, no
+        font to draw text with, a read-only program folder without its shipped content, the data folder in use),
+        2 bad command line or settings. A failed start gives its reason in one error line.
         """;
 
     private void Check()

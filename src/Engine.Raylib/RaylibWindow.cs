@@ -25,11 +25,13 @@ public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
     private string? _screenshot;
     private bool _disposed;
 
-    private RaylibWindow(RaylibWindowOptions options, BackendLog log)
+    /// <summary>Why <see cref="Open"/> fails when neither the font paths nor fontconfig give a font.</summary>
+    public const string NoFontMessage = "fonts: no font to draw text with (the font paths name no existing file and fontconfig found none); install a font (fonts-dejavu-core) or set the font paths";
+
+    private RaylibWindow(RaylibWindowOptions options, BackendLog log, List<FontFace> fonts)
     {
         _log = log;
         _title = options.Title;
-        var fonts = ResolveFonts(options.FontPaths, log);
         // The default chain is what the first frames' text needs; reading it overlaps the scene's loading.
         foreach (var font in fonts) font.BeginLoad();
         _drawer = new PictureDrawer(log, fonts);
@@ -39,12 +41,15 @@ public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
         Audio = options.EnableAudio ? RaylibAudioDevice.Open(log) : new HeadlessAudioDevice();
     }
 
-    /// <summary>Opens the window; throws when one is already open or no display is available.</summary>
+    /// <summary>Opens the window; throws when one is already open, no display is available or there is no font.</summary>
     public static RaylibWindow Open(RaylibWindowOptions? options = null)
     {
         options ??= new RaylibWindowOptions();
         if (s_open is not null) throw new InvalidOperationException("raylib window: a window is already open in this process");
         if (NativeDisplay.Prepare() is { } problem) throw new InvalidOperationException("raylib window: cannot open a window (" + problem + ")");
+        var log = new BackendLog(options.Warning);
+        // Asking fontconfig takes a process or two; it runs while the window opens.
+        var fonts = Task.Run(() => ResolveFonts(options.FontPaths, log));
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibTraceLog.Install();
         ConfigFlags flags = 0;
@@ -56,9 +61,14 @@ public sealed class RaylibWindow : IRenderer, IInputSource, IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("raylib window: cannot open a window (is a display available? DISPLAY is " + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         RL.SetTargetFPS(options.TargetFps);
-        var log = new BackendLog(options.Warning);
+        var faces = fonts.GetAwaiter().GetResult();
+        if (faces.Count == 0)
+        {
+            RL.CloseWindow();
+            throw new InvalidOperationException(NoFontMessage);
+        }
         if (!X11ButtonTap.Install()) log.WarnOnce("button-tap", "input: " + X11ButtonTap.OffReason + "; a click whose press and release come within one frame may be lost");
-        return s_open = new RaylibWindow(options, log) { _targetFps = options.TargetFps };
+        return s_open = new RaylibWindow(options, log, faces) { _targetFps = options.TargetFps };
     }
 
     private int _targetFps;

@@ -52,6 +52,22 @@ public class EnsureGeneratedTests
         Assert.True(File.Exists(notes));
     }
 
+    [Fact]
+    public void AChangedPlanIsGeneratedAgainThoughTheFilesMatchTheLastRun()
+    {
+        using var dir = new TempFolder();
+        dir.Write(ContentGenerator.PlanFileName, Plan);
+        ContentGenerator.EnsureGenerated(dir.Path);
+        dir.Write(ContentGenerator.PlanFileName, Plan.Replace("classic", "sunset", StringComparison.Ordinal));
+
+        var report = ContentGenerator.EnsureGenerated(dir.Path);
+
+        var sunset = ContentGenerator.Sprites(GameShell.ContentGen.Drawing.Palette.Named("sunset")).Single(s => s.RelativePath == "panel_lobby.png");
+        Assert.Contains("AssetsPackage/SpriteAtlas/ui.spriteatlas/panel_lobby.png", report.Written);
+        Assert.Equal(sunset.Bytes, File.ReadAllBytes(dir.Combine("AssetsPackage", "SpriteAtlas", "ui.spriteatlas", "panel_lobby.png")));
+        Assert.Empty(ContentGenerator.EnsureGenerated(dir.Path).Written);
+    }
+
     [Theory]
     [InlineData("../outside")]
     [InlineData("AssetsPackage/../../outside")]

@@ -74,6 +74,7 @@ public sealed class EmbeddedContentServerTests : IDisposable
         int code = EmbeddedContentServer.Run(["--headless", EmbeddedContentServer.ContentOption, Content, "--data-dir", Data], rest =>
         {
             Assert.Equal(["--headless", "--data-dir", Data], rest);
+            EmbeddedContentServer.WaitUntilServing();
             baseUrl = ShellConfig.ContentBaseUrl;
             using var http = new HttpClient();
             gate = http.GetStringAsync(ShellConfig.GateUrl).GetAwaiter().GetResult();

@@ -15,11 +15,14 @@ public static class DesktopProcess
     /// <param name="set">Environment variables added for the child.</param>
     public static Result RunWith(TimeSpan timeout, Dictionary<string, string> set, params string[] args) => Start(timeout, null, set, args);
 
-    private static Result Start(TimeSpan timeout, IEnumerable<string>? unset, Dictionary<string, string>? set, string[] args)
+    /// <summary>Runs the program under <paramref name="wrapper"/> (a command that ends by running the arguments after it).</summary>
+    public static Result RunUnder(TimeSpan timeout, IReadOnlyList<string> wrapper, params string[] args) => Start(timeout, null, null, args, wrapper);
+
+    private static Result Start(TimeSpan timeout, IEnumerable<string>? unset, Dictionary<string, string>? set, string[] args, IReadOnlyList<string>? wrapper = null)
     {
         // The dotnet CLI tells its children where the host is; a plain "dotnet" from PATH otherwise.
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
-        var start = new ProcessStartInfo(host)
+        var start = new ProcessStartInfo(wrapper is [var first, ..] ? first : host)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -28,6 +31,11 @@ public static class DesktopProcess
         };
         foreach (var name in unset ?? []) start.Environment.Remove(name);
         foreach (var (name, value) in set ?? []) start.Environment[name] = value;
+        if (wrapper is not null)
+        {
+            foreach (var w in wrapper.Skip(1)) start.ArgumentList.Add(w);
+            start.ArgumentList.Add(host);
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "GameShell.Desktop.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

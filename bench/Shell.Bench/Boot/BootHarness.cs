@@ -9,7 +9,8 @@ namespace GameShell.Shell.Bench.Boot;
 
 /// <summary>
 /// Timed harness of the boot, headless with unthrottled frames against the in-process content server:
-/// (1) first frame to the script entry with nothing to download; (2) a fresh install of 20 bundles of 2.5 MB against a
+/// (1) first frame to the script entry with nothing to download, on the sample game (content/) with its real script
+/// environment: the environment's creation, the entry, and the return of the sample's main.start(); (2) a fresh install of 20 bundles of 2.5 MB against a
 /// plain HttpClient loop fetching the same files one by one, measured side by side, with the frames the boot stepped;
 /// (3) the peak working set of (2) over the working set before it, against the largest bundle plus 64 MB.
 /// </summary>
@@ -19,14 +20,17 @@ internal static class BootHarness
     private const int DownloadBundles = 20;
     private const int BundleBytes = 50 * 1024 * 1024 / DownloadBundles;
 
-    /// <param name="args">"--content DIR" measures the start on that content folder instead of the generated one.</param>
+    /// <param name="args">"--content DIR" measures the start on that content folder instead of the sample game's.</param>
     public static int Run(string[] args)
     {
         Log.RemoveSink(Log.Console);
-        string? content = args is ["--content", var dir, ..] ? Path.GetFullPath(dir) : null;
-        var idle = BootToEntry(content).GetAwaiter().GetResult();
+        string content = args is ["--content", var dir, ..] ? Path.GetFullPath(dir)
+            : GameShell.Desktop.EmbeddedContentServer.FindContentFolder() ?? throw new InvalidOperationException("no content folder found; give one with --content DIR");
+        var (entry, init, started, coldInit) = BootToEntry(content).GetAwaiter().GetResult();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"boot, nothing to download ({content ?? "generated content"}): first frame to {LastStop} median {idle.Median:F1} ms, best {idle.Best:F1} ms over {Runs} starts (target <= 200 ms)"));
+            $"boot, nothing to download ({content}): first frame to {LastStop} median {entry.Median:F1} ms, best {entry.Best:F1} ms over {Runs} starts (target <= 200 ms)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  of which the script environment's creation (the first in each start, on the first frame) median {init.Median:F1} ms, best {init.Best:F1} ms (target <= 20 ms), {coldInit:F1} ms the first time in this process (its code not yet compiled); main.start() returned at median {started.Median:F1} ms"));
         var (boot, plain, durable, frames, peakExcess, largest) = Downloads().GetAwaiter().GetResult();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fresh install of {DownloadBundles} bundles, {DownloadBundles * (long)BundleBytes / 1048576.0:F0} MB: boot median {boot.Median:F0} ms, plain HttpClient loop median {plain.Median:F0} ms, ratio {boot.Median / plain.Median:F2} (target <= 1.30)"));
@@ -49,17 +53,29 @@ internal static class BootHarness
         }
     }
 
-    private static async Task<Times> BootToEntry(string? content)
+    private static async Task<(Times Entry, Times Init, Times Started, double ColdInit)> BootToEntry(string content)
     {
-        await using var site = content is null ? await BootBenchSite.CreateAsync(0, 0, servedDiffers: false) : await BootBenchSite.CreateFromAsync(content);
-        var times = new List<double>();
+        await using var site = await BootBenchSite.CreateFromAsync(content);
+        var entry = new List<double>();
+        var init = new List<double>();
+        var started = new List<double>();
+        double coldInit = 0;
         for (int i = 0; i < Runs + 1; i++)
         {
             site.ResetInstall();
-            double ms = Start(site, out _, out _, out _);
-            if (i > 0) times.Add(ms);
+            var scripts = new WindowedBootProbe(new LuaBootScripts());
+            Start(site, scripts, out _, out _, out _);
+            if (!scripts.Entered) throw new InvalidOperationException("the boot stopped before the script entry: " + LastStop);
+            if (i == 0)
+            {
+                coldInit = scripts.InitMs;
+                continue;
+            }
+            entry.Add(scripts.BootMs);
+            init.Add(scripts.InitMs);
+            started.Add(scripts.StartedMs);
         }
-        return Times.Of(times);
+        return (Times.Of(entry), Times.Of(init), Times.Of(started), coldInit);
     }
 
     private static async Task<(Times Boot, Times Plain, Times Durable, Times Frames, long PeakExcess, long Largest)> Downloads()
@@ -86,7 +102,7 @@ internal static class BootHarness
             double durableMs = watch.Elapsed.TotalMilliseconds;
 
             site.ResetInstall();
-            double bootMs = Start(site, out int fetched, out long excess, out long stepped, untilDownloaded: true);
+            double bootMs = Start(site, new EntryProbe(), out int fetched, out long excess, out long stepped, untilDownloaded: true);
             if (fetched != files.Length) throw new InvalidOperationException($"the boot fetched {fetched} of {files.Length} bundles");
             if (i == 0) continue;
             plain.Add(plainMs);
@@ -109,7 +125,7 @@ internal static class BootHarness
     }
 
     /// <summary>One program start; milliseconds from the first frame to the script entry (or to the last install).</summary>
-    private static double Start(BootBenchSite site, out int fetched, out long peakExcess, out long frames, bool untilDownloaded = false)
+    private static double Start(BootBenchSite site, IBootScripts scripts, out int fetched, out long peakExcess, out long frames, bool untilDownloaded = false)
     {
         ShellConfig.Reset();
         ShellConfig.ContentBaseUrl = site.Server.BaseUrl;
@@ -119,7 +135,6 @@ internal static class BootHarness
         using var paths = AppPaths.UseScoped(new AppPaths(site.Persistent, site.Streaming));
         var settings = new Settings(Path.Combine(site.Persistent, Settings.FileName));
         using var scope = Settings.UseScoped(settings);
-        var scripts = new EntryProbe();
         GameLaunch.Scripts = scripts;
         using var world = new World(new ManualClock(1.0 / 1024));
         var doc = TemplateDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "launch.scene.json")), "launch");
@@ -133,7 +148,7 @@ internal static class BootHarness
         var launch = world.FindObjectOfType<GameLaunch>()!;
         using var log = Log.Capture();
         // Content that needs components not built yet stops at a later step with an error: the time runs up to there.
-        Func<bool> done = untilDownloaded ? () => settings.GetString("resVer").Length > 0 : () => scripts.Entered || log.Count(LogLevel.Error) > 0;
+        Func<bool> done = untilDownloaded ? () => settings.GetString("resVer").Length > 0 : () => Entered(scripts) || log.Count(LogLevel.Error) > 0;
         while (!done())
         {
             if (watch.Elapsed.TotalSeconds > 120) throw new TimeoutException("the boot did not finish within 120 s");
@@ -146,7 +161,7 @@ internal static class BootHarness
         }
         double ms = watch.Elapsed.TotalMilliseconds;
         frames = world.Time.FrameCount;
-        LastStop = scripts.Entered ? "script entry" : $"step {launch.BootStep} ({log.Lines.LastOrDefault(l => l.StartsWith("GameStart:", StringComparison.Ordinal))})";
+        LastStop = Entered(scripts) ? "script entry" : $"step {launch.BootStep} ({log.Lines.LastOrDefault(l => l.StartsWith("GameStart:", StringComparison.Ordinal)) ?? (log.Lines.Count > 0 ? log.Lines[^1] : "no log line")})";
         process.Refresh();
         peakExcess = Math.Max(peak, process.WorkingSet64) - before;
         fetched = site.Server.Requests.Matching("*.assetbundle").Count;
@@ -159,7 +174,10 @@ internal static class BootHarness
     /// <summary>Where the last start ended.</summary>
     private static string LastStop { get; set; } = "";
 
-    private static readonly Lazy<ComponentRegistry> Registry = new(() => ShellComponents.Register(GameShell.Engine.UI.UiComponents.RegisterAll(new ComponentRegistry())));
+    private static bool Entered(IBootScripts scripts) => scripts is EntryProbe { Entered: true } or WindowedBootProbe { Entered: true };
+
+    // The program's registry: the sample's templates (its data object, the lobby) name the shell's components.
+    private static readonly Lazy<ComponentRegistry> Registry = new(() => GameShell.Desktop.DesktopScene.RegisterComponents(ComponentRegistry.Default));
 
     private sealed class EntryProbe : IBootScripts
     {

@@ -29,7 +29,7 @@ internal static class WindowedBootFloor
         GameLaunch.Scripts = probe;
         using var world = new World(new ManualClock(FrameSeconds));
         TemplateInstantiator.LoadScene(TemplateDocument.Parse(File.ReadAllText(launchScene), "launch"),
-            registry: ShellComponents.Register(GameShell.Engine.UI.UiComponents.RegisterAll(new ComponentRegistry())), world: world);
+            registry: GameShell.Desktop.DesktopScene.RegisterComponents(ComponentRegistry.Default), world: world);
         var pace = Stopwatch.StartNew();
         for (long frame = 1; !probe.Entered; frame++)
         {

@@ -15,11 +15,16 @@ internal static class WindowedBootHarness
     private const int DefaultRuns = 7;
     private const int FloorStarts = 5;
     private const double Target = 1.2;
+    private const double FirstFrameTargetMs = 150;
 
     // The boot needs well under a hundred frames; the rest is margin for a slow machine.
     private const int FramesPerStart = 240;
 
-    /// <param name="args">"--content DIR" starts on that content folder instead of a generated one; "--runs N" sets the number of starts.</param>
+    /// <param name="args">
+    /// "--content DIR" starts on that content folder instead of a generated one; "--runs N" sets the number of starts;
+    /// "--program LABEL=DIR" (repeatable) adds a published build (the folder dotnet publish wrote) to the starts timed
+    /// from the process spawn, beside the normal build.
+    /// </param>
     public static int Run(string[] args)
     {
         if (args is [WindowedBootChild.Option, .. var programArgs]) return WindowedBootChild.Run(programArgs);
@@ -30,17 +35,24 @@ internal static class WindowedBootHarness
         }
         string? content = Option(args, "--content") is { } dir ? Path.GetFullPath(dir) : null;
         int runs = Option(args, "--runs") is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : DefaultRuns;
+        var programs = new List<(string Label, string Folder)>();
+        for (int i = 0; i < args.Length - 1; i++)
+            if (args[i] == "--program")
+                programs.Add(args[i + 1].Split('=', 2) is [var label, var folder] ? (label, folder) : (Path.GetFileName(Path.GetFullPath(args[i + 1]).TrimEnd('/')), args[i + 1]));
         Log.RemoveSink(Log.Console);
-        return Measure(content, runs).GetAwaiter().GetResult();
+        return Measure(content, runs, programs).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> Measure(string? content, int runs)
+    private static async Task<int> Measure(string? content, int runs, List<(string Label, string Folder)> programs)
     {
         string scratch = Directory.CreateTempSubdirectory("gameshell-boot-window-").FullName;
         try
         {
             await using var site = await BootBenchSite.CreateFromAsync(content ?? WriteContent(Path.Combine(scratch, "content")));
             Ship(site);
+            var builds = new List<SpawnedBoot> { SpawnedBoot.NormalBuild() };
+            builds.AddRange(programs.Select(p => SpawnedBoot.Published(p.Label, p.Folder, scratch)));
+            foreach (var build in builds.Skip(1)) build.Ship(site);
             // The fewest over a few starts: the first one in this process also pays for loading and compiling the code.
             string launchScene = Path.Combine(AppContext.BaseDirectory, "Content", "launch.scene.json");
             long floorFrames = Enumerable.Range(0, FloorStarts).Min(_ => WindowedBootFloor.Frames(site, launchScene));
@@ -49,6 +61,7 @@ internal static class WindowedBootHarness
             var returning = Starts(site, data, runs, keepData: true);
             Report(content, floorFrames, starts);
             ReportReturning(floorFrames, returning);
+            ReportSpawned(floorFrames, SpawnedStarts(site, builds, Path.Combine(scratch, "spawned-data"), runs));
             return 0;
         }
         finally
@@ -77,6 +90,48 @@ internal static class WindowedBootHarness
             if (i > 0) starts.Add(result);
         }
         return starts;
+    }
+
+    /// <summary>
+    /// <paramref name="runs"/> rounds after a warming one; each round starts every build once, in turn, so that the
+    /// machine's load falls on all of them alike. Every start is on an empty data folder with nothing to download.
+    /// </summary>
+    private static Dictionary<SpawnedBoot, List<SpawnedBoot.Result>> SpawnedStarts(BootBenchSite site, List<SpawnedBoot> builds, string data, int runs)
+    {
+        var results = builds.ToDictionary(b => b, _ => new List<SpawnedBoot.Result>());
+        for (int round = 0; round < runs + 1; round++)
+            foreach (var build in builds)
+            {
+                if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+                site.Server.Requests.Clear();
+                var result = build.Start(
+                    ["--frames", FramesPerStart.ToString(CultureInfo.InvariantCulture), "--data-dir", data,
+                     "--ContentServerUrl=" + site.Server.BaseUrl, "--VersionGateUrl=" + site.Server.GateUrl],
+                    TimeSpan.FromMinutes(2));
+                if (site.Server.Requests.Matching("*.assetbundle").Count > 0)
+                    throw new InvalidOperationException($"{build.Label}: a start downloaded bundles; the shipped copy differs from the served build");
+                if (round > 0) results[build].Add(result);
+            }
+        return results;
+    }
+
+    private static void ReportSpawned(long floorFrames, Dictionary<SpawnedBoot, List<SpawnedBoot.Result>> results)
+    {
+        double floorMs = floorFrames * WindowedBootFloor.FrameSeconds * 1000;
+        Console.WriteLine(Invariant($"from the process spawn, each start a fresh process on an empty data folder, nothing to download (targets: first frame <= {FirstFrameTargetMs} ms; script entry <= {Target:F1} x (first frame + the {floorMs:F0} ms floor)):"));
+        Console.WriteLine("  | build | spawn -> first frame (median, best) | spawn -> script entry (median, best) | entry target | folder |");
+        Console.WriteLine("  |---|---|---|---|---|");
+        foreach (var (build, starts) in results)
+        {
+            double first = Median(starts.Select(s => s.FirstFrameMs));
+            double entryTarget = Target * (first + floorMs);
+            string folder = build.FolderBytes is { } bytes ? Invariant($"{bytes / 1048576.0:F0} MB") : "needs the .NET runtime";
+            var entered = starts.Where(s => s.EntryMs is not null).Select(s => s.EntryMs!.Value).ToList();
+            string entry = entered.Count == starts.Count
+                ? Invariant($"{Median(entered):F0} ms, {entered.Min():F0} ms | {entryTarget:F0} ms{(Median(entered) <= entryTarget ? "" : " (over)")}")
+                : $"not reached ({starts.First(s => s.Failure is not null).Failure}) | -";
+            Console.WriteLine(Invariant($"  | {build.Label} | {first:F0} ms, {starts.Min(s => s.FirstFrameMs):F0} ms{(first <= FirstFrameTargetMs ? "" : " (over)")} | {entry} | {folder} |"));
+        }
     }
 
     private static void ReportReturning(long floorFrames, List<WindowedBootChild.Result> starts)

@@ -10,7 +10,7 @@ namespace GameShell.Shell.Bench.Boot;
 /// </summary>
 internal sealed class WindowedBootProbe(IBootScripts? inner) : IBootScripts
 {
-    private long _initStart, _initEnd, _secondFrame, _entry;
+    private long _initStart, _initEnd, _secondFrame, _entry, _started;
     private long _initFrame, _entryFrame;
 
     public bool Entered { get; private set; }
@@ -20,6 +20,9 @@ internal sealed class WindowedBootProbe(IBootScripts? inner) : IBootScripts
 
     /// <summary>Milliseconds from the boot's first frame (its environment creation) to the script entry.</summary>
     public double BootMs => Ms(_initStart, _entry);
+
+    /// <summary>Milliseconds from the boot's first frame to the return of the scripts' entry (main.start()).</summary>
+    public double StartedMs => Ms(_initStart, _started);
 
     /// <summary>Milliseconds the script environment's creation took.</summary>
     public double InitMs => Ms(_initStart, _initEnd);
@@ -52,6 +55,7 @@ internal sealed class WindowedBootProbe(IBootScripts? inner) : IBootScripts
         _entryFrame = World.Current.Time.FrameCount;
         Entered = true;
         inner?.EnterLuaGame();
+        _started = Stopwatch.GetTimestamp();
     }
 
     private static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;

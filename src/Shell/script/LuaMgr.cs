@@ -228,6 +228,8 @@ public class LuaMgr : ComponentSingleton<LuaMgr>
     {
         if (luaEnv is null) return;
         UIMgrBridge.InitCSCall();
+        // The boot's end as a player sees it: tools and benchmarks time a start up to this line.
+        Log.Info($"LuaMgr: entering the game scripts ({gameMainScriptName}.start)");
         LoadScript(gameMainScriptName);
         SafeDoString(gameMainScriptName + ".start()");
         HasGameStart = true;
