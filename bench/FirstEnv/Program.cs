@@ -14,6 +14,7 @@ namespace GameShell.FirstEnv.Bench;
 internal static class Program
 {
     private const int Runs = 9;
+    private static readonly Dictionary<string, int> s_jitted = [];
 
     private static int Main(string[] args)
     {
@@ -24,7 +25,7 @@ internal static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"first environment of a fresh process ({build}), the shell's full registry to a first host call: median {Median(full):F2} ms, best {full.Min():F2} ms over {Runs} processes (target <= 20 ms)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  side by side, an empty registry's first environment: median {Median(empty):F2} ms"));
+            $"  side by side, an empty registry's first environment: median {Median(empty):F2} ms; methods compiled at run time by then: {s_jitted["full"]} (full), {s_jitted["empty"]} (empty)"));
         return 0;
     }
 
@@ -42,7 +43,9 @@ internal static class Program
             var line = p.StandardOutput.ReadToEnd().Trim();
             p.WaitForExit();
             if (p.ExitCode != 0) throw new InvalidOperationException($"{mode} child failed: {line}");
-            times.Add(double.Parse(line, CultureInfo.InvariantCulture));
+            var parts = line.Split(' ');
+            times.Add(double.Parse(parts[0], CultureInfo.InvariantCulture));
+            s_jitted[mode] = int.Parse(parts[1], CultureInfo.InvariantCulture);
         }
         return times;
     }
@@ -61,7 +64,7 @@ internal static class Program
             if (env.DoString("return host.Vector3.Distance(host.Vector3.new(0, 0, 0), host.Vector3.new(3, 4, 0))")[0] is not 5.0)
                 throw new InvalidOperationException("the environment answered wrong");
         }
-        Console.WriteLine(sw.Elapsed.TotalMilliseconds.ToString("F3", CultureInfo.InvariantCulture));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{sw.Elapsed.TotalMilliseconds:F3} {System.Runtime.JitInfo.GetCompiledMethodCount()}"));
         return 0;
     }
 

@@ -97,15 +97,15 @@ internal sealed class Writer(Conversions conv)
                     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
                     internal static int E{{id}}(global::System.IntPtr L)
                     {
-                        var env = {{Conversions.Gen}}.Enter(L, out int id);
+                        var env = {{Conversions.Gen}}.Enter(L);
                         int r;
                         try
                         {
-                            r = B{{id}}(env, L, {{(hasTarget ? Conversions.Gen + ".Target(env, id)" : "null")}}, {{slot}});
+                            r = B{{id}}(env, L, {{(hasTarget ? Conversions.Gen + ".Target(env, L)" : "null")}}, {{slot}});
                         }
                         catch (global::System.Exception e)
                         {
-                            r = {{Conversions.Gen}}.Fail(env, L, id, e);
+                            r = {{Conversions.Gen}}.Fail(env, L, e);
                         }
                         {{Conversions.Gen}}.Leave(env);
                         return r;

@@ -275,34 +275,64 @@ internal sealed class Site
         if (Constant(0) is not { } luaName || Constant(1) is not { } clrName) return;
         var t = _type!;
         if (!t.IsValueType || t.TypeKind == TypeKind.Enum) return;
+        if (ValueFieldCode(luaName, clrName, "i") is not { } own) return;
+        var tn = Conversions.Name(t);
+        _body.AppendLine($"            b.GeneratedValueField<{tn}>({Literal(luaName)}, typeof({Conversions.Name(own.Type)}), defaultValue, static ({Ns}.Binding.ValueCodec<{tn}> c, {Ns}.LuaEnv env, global::System.IntPtr L, int idx, int i, ref {tn} v) => {own.Store}, static ({Ns}.LuaEnv env, global::System.IntPtr L, in {tn} v) => {{ {own.Push} }});");
+        // The last value field of a chain also gives the whole table's reader and pusher, one call for all fields.
+        if (_inv.Parent is MemberAccessExpressionSyntax { Parent: InvocationExpressionSyntax outer } && _sm.GetSymbolInfo(outer, _ct).Symbol is IMethodSymbol { Name: "ValueField" })
+            return;
+        var chain = new List<(string Lua, string Clr)> { (luaName, clrName) };
+        for (var e = ((MemberAccessExpressionSyntax)_inv.Expression).Expression;
+             e is InvocationExpressionSyntax { Expression: MemberAccessExpressionSyntax ma } prev && _sm.GetSymbolInfo(prev, _ct).Symbol is IMethodSymbol { Name: "ValueField" };
+             e = ma.Expression)
+        {
+            var args = prev.ArgumentList.Arguments;
+            if (args.Count < 2 || _sm.GetConstantValue(args[0].Expression, _ct).Value is not string l || _sm.GetConstantValue(args[1].Expression, _ct).Value is not string c) return;
+            chain.Insert(0, (l, c));
+        }
+        var reads = new StringBuilder();
+        var pushes = new StringBuilder();
+        for (int k = 0; k < chain.Count; k++)
+        {
+            var index = k.ToString(CultureInfo.InvariantCulture);
+            if (ValueFieldCode(chain[k].Lua, chain[k].Clr, index) is not { } f) return;
+            reads.Append(f.Store).Append("; ");
+            pushes.Append($"c.Key(L, {index}); {f.Push} {Conversions.Gen}.SetField(L); ");
+        }
+        var names = string.Join(", ", chain.Select(c => Literal(c.Lua)));
+        _body.AppendLine($"            b.GeneratedValueCodec<{tn}>(new string[] {{ {names} }}, static ({Ns}.Binding.ValueCodec<{tn}> c, {Ns}.LuaEnv env, global::System.IntPtr L, int idx) => {{ {tn} v = default; {reads}return v; }}, static ({Ns}.Binding.ValueCodec<{tn}> c, {Ns}.LuaEnv env, global::System.IntPtr L, in {tn} v) => {{ c.BeginTable(env, L); {pushes}c.EndTable(L); }});");
+    }
+
+    /// <summary>The read into <c>v</c> of one value field (from field <paramref name="index"/> of the table) and the push of its value.</summary>
+    private (string Store, string Push, ITypeSymbol Type)? ValueFieldCode(string luaName, string clrName, string index)
+    {
+        var t = _type!;
         var member = t.GetMembers(clrName).FirstOrDefault(m => m is IFieldSymbol or IPropertySymbol { IsIndexer: false }
             && !m.IsStatic && m.DeclaredAccessibility == Accessibility.Public);
         if (member == null)
         {
             Report(BindingDiagnostics.NotFound, luaName, "public field", clrName, t.ToDisplayString());
-            return;
+            return null;
         }
         if (member is IPropertySymbol p && (p.SetMethod == null || p.GetMethod == null))
         {
             Report(BindingDiagnostics.WrongAccess, luaName, "is a value field and needs a getter and a setter");
-            return;
+            return null;
         }
         var ft = member is IFieldSymbol f ? f.Type : ((IPropertySymbol)member).Type;
         if (member is IFieldSymbol { IsReadOnly: true } or IFieldSymbol { IsConst: true })
         {
             Report(BindingDiagnostics.WrongAccess, luaName, "is a value field and cannot be read-only");
-            return;
+            return null;
         }
-        if (!CheckType(luaName, ft, "its type")) return;
-        var tn = Conversions.Name(t);
-        var fn = Conversions.Name(ft);
+        if (!CheckType(luaName, ft, "its type")) return null;
         _conv.Need(ft);
-        var read = $"c.Field<{fn}>(env, L, idx, i)";
+        var read = $"c.Field<{Conversions.Name(ft)}>(env, L, idx, {index})";
         // An init-only property is set through its accessor, as a constructor would.
         var store = member is IPropertySymbol { SetMethod.IsInitOnly: true } ip
             ? $"{Accessor(ip.SetMethod!, "Method", ip.SetMethod!.Name)}(ref v, {read})"
             : $"v.{Escape(member.Name)} = {read}";
-        _body.AppendLine($"            b.GeneratedValueField<{tn}>({Literal(luaName)}, typeof({fn}), defaultValue, static ({Ns}.Binding.ValueCodec<{tn}> c, {Ns}.LuaEnv env, global::System.IntPtr L, int idx, int i, ref {tn} v) => {store}, static ({Ns}.LuaEnv env, global::System.IntPtr L, in {tn} v) => {{ {_conv.Push(ft, "v." + Escape(member.Name))} }});");
+        return (store, _conv.Push(ft, "v." + Escape(member.Name)), ft);
     }
 
     private void Property()

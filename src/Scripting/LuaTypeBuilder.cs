@@ -181,6 +181,15 @@ public sealed class LuaTypeBuilder
     private InvalidOperationException NotGenerated(string name) => new(
         $"{Info.Name}.{name}: this registration was compiled without the binding generator; a project that declares registry entries references GameShell.Scripting.Generators as an analyzer");
 
+    /// <summary>The whole-table reader and pusher of a value type whose fields were declared in one chain (generated code only).</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public LuaTypeBuilder GeneratedValueCodec<T>(string[] fieldNames, ValueReader<T> read, ValuePusher<T> push) where T : struct
+    {
+        if (Info.CodecBuilder is not ValueCodecBuilder<T> builder) Info.CodecBuilder = builder = new ValueCodecBuilder<T>();
+        builder.Whole(fieldNames, read, push);
+        return this;
+    }
+
     private void RequireKind(LuaMemberKind kind)
     {
         if (kind == LuaMemberKind.Method) RequireClassOrValue();

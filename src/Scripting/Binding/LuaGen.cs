@@ -12,27 +12,30 @@ namespace GameShell.Scripting.Binding;
 [EditorBrowsable(EditorBrowsableState.Never)]
 public static unsafe class LuaGen
 {
-    /// <summary>Start of an entry: the environment, the member index from upvalue 1, and one more host level.</summary>
+    /// <summary>Start of an entry: the environment, and one more host level.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static LuaEnv Enter(IntPtr L, out int id)
+    public static LuaEnv Enter(IntPtr L)
     {
         var env = LuaEnv.FromState(L);
-        id = (int)LuaApi.ToIntegerX(L, LuaApi.UpvalueIndex(1), null);
         // Host code runs: its allocations are not held to the scripts' cap (a refusal would unwind through it).
         env.Guard->HostDepth++;
         return env;
     }
+
+    /// <summary>The member's index, upvalue 1 of its closure: read only where it is needed (a lambda's target, an error).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Id(IntPtr L) => (int)LuaApi.ToIntegerX(L, LuaApi.UpvalueIndex(1), null);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Leave(LuaEnv env) => env.Guard->HostDepth--;
 
     /// <summary>The error return a failed member gives: marker and text for the Lua-side raiser, or -1 for the native stub.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static int Fail(LuaEnv env, IntPtr L, int id, Exception e)
+    public static int Fail(LuaEnv env, IntPtr L, Exception e)
     {
         try
         {
-            return env.PushHostError(L, id, e);
+            return env.PushHostError(L, Id(L), e);
         }
         catch (Exception inner)
         {
@@ -41,12 +44,16 @@ public static unsafe class LuaGen
         }
     }
 
-    /// <summary>The lambda behind member <paramref name="id"/>, when a lambda implements it.</summary>
+    /// <summary>The lambda behind the entry's member, when a lambda implements it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static object? Target(LuaEnv env, int id) => env.TargetOf(id);
+    public static object? Target(LuaEnv env, IntPtr L) => env.TargetOf(Id(L));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Top(IntPtr L) => LuaApi.GetTop(L);
+
+    /// <summary>Stores the key and value just pushed into the table below them (a generated value pusher's field).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void SetField(IntPtr L) => LuaApi.RawSet(L, -3);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Read<T>(LuaEnv env, IntPtr L, int idx) => Arg.Read<T>(env, L, idx);

@@ -12,6 +12,14 @@ public delegate void ValueFieldReader<T>(ValueCodec<T> codec, LuaEnv env, IntPtr
 [EditorBrowsable(EditorBrowsableState.Never)]
 public delegate void ValueFieldPusher<T>(LuaEnv env, IntPtr L, in T value) where T : struct;
 
+/// <summary>Reads the whole value table at <paramref name="idx"/> (generated per value type whose fields are declared in one chain).</summary>
+[EditorBrowsable(EditorBrowsableState.Never)]
+public delegate T ValueReader<T>(ValueCodec<T> codec, LuaEnv env, IntPtr L, int idx) where T : struct;
+
+/// <summary>Pushes <paramref name="value"/> as a whole value table (generated with <see cref="ValueReader{T}"/>).</summary>
+[EditorBrowsable(EditorBrowsableState.Never)]
+public delegate void ValuePusher<T>(ValueCodec<T> codec, LuaEnv env, IntPtr L, in T value) where T : struct;
+
 /// <summary>Table form of one registered value type in one environment: key strings and metatable as registry refs.</summary>
 [EditorBrowsable(EditorBrowsableState.Never)]
 public abstract class ValueCodec
@@ -43,12 +51,17 @@ public sealed class ValueCodec<T> : ValueCodec where T : struct
 {
     private readonly ValueFieldReader<T>[] _reads;
     private readonly ValueFieldPusher<T>[] _pushes;
+    private readonly ValueReader<T>? _readAll;
+    private readonly ValuePusher<T>? _pushAll;
 
-    internal ValueCodec(LuaTypeInfo info, int metatableRef, int[] keyRefs, ValueFieldReader<T>[] reads, ValueFieldPusher<T>[] pushes)
+    internal ValueCodec(LuaTypeInfo info, int metatableRef, int[] keyRefs, ValueFieldReader<T>[] reads, ValueFieldPusher<T>[] pushes,
+        ValueReader<T>? readAll, ValuePusher<T>? pushAll)
         : base(info, metatableRef, keyRefs)
     {
         _reads = reads;
         _pushes = pushes;
+        _readAll = readAll;
+        _pushAll = pushAll;
     }
 
     /// <summary>Reads the table at idx; the field values pile up on the stack and leave together.</summary>
@@ -56,15 +69,25 @@ public sealed class ValueCodec<T> : ValueCodec where T : struct
     {
         env.EnsureStack(L, KeyRefs.Length + 1);
         idx = LuaApi.AbsIndex(L, idx);
-        T value = default;
-        var reads = _reads;
-        for (int i = 0; i < reads.Length; i++) reads[i](this, env, L, idx, i, ref value);
+        T value;
+        if (_readAll != null) value = _readAll(this, env, L, idx);
+        else
+        {
+            value = default;
+            var reads = _reads;
+            for (int i = 0; i < reads.Length; i++) reads[i](this, env, L, idx, i, ref value);
+        }
         LuaApi.Pop(L, KeyRefs.Length);
         return value;
     }
 
     internal void Push(LuaEnv env, IntPtr L, T value)
     {
+        if (_pushAll != null)
+        {
+            _pushAll(this, env, L, in value);
+            return;
+        }
         env.EnsureStack(L, 4);
         var keys = KeyRefs;
         LuaApi.CreateTable(L, 0, keys.Length);
@@ -75,6 +98,23 @@ public sealed class ValueCodec<T> : ValueCodec where T : struct
             pushes[i](env, L, in value);
             LuaApi.RawSet(L, -3);
         }
+        _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, MetatableRef);
+        _ = LuaApi.SetMetatable(L, -2);
+    }
+
+    /// <summary>Starts the table of a value being pushed (generated pushers).</summary>
+    public void BeginTable(LuaEnv env, IntPtr L)
+    {
+        env.EnsureStack(L, 4);
+        LuaApi.CreateTable(L, 0, KeyRefs.Length);
+    }
+
+    /// <summary>Pushes the key of field <paramref name="i"/>; the pusher pushes its value and <see cref="LuaGen.SetField"/> stores it.</summary>
+    public void Key(IntPtr L, int i) => _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, KeyRefs[i]);
+
+    /// <summary>Gives the pushed table its type's metatable.</summary>
+    public void EndTable(IntPtr L)
+    {
         _ = LuaApi.RawGetI(L, LuaApi.RegistryIndex, MetatableRef);
         _ = LuaApi.SetMetatable(L, -2);
     }
@@ -131,10 +171,14 @@ internal abstract class ValueCodecBuilder
 internal sealed class ValueCodecBuilder<T> : ValueCodecBuilder where T : struct
 {
     private readonly Dictionary<string, (ValueFieldReader<T> Read, ValueFieldPusher<T> Push)> _fields = new(StringComparer.Ordinal);
+    private (string[] Names, ValueReader<T> Read, ValuePusher<T> Push)? _whole;
 
     public override int Slot => ValueSlot<T>.Id;
 
     public void Add(string luaName, ValueFieldReader<T> read, ValueFieldPusher<T> push) => _fields[luaName] = (read, push);
+
+    /// <summary>A whole-table reader and pusher for the fields <paramref name="names"/> in that order.</summary>
+    public void Whole(string[] names, ValueReader<T> read, ValuePusher<T> push) => _whole = (names, read, push);
 
     public override ValueCodec Create(LuaTypeInfo info, int metatableRef, int[] keyRefs)
     {
@@ -147,6 +191,8 @@ internal sealed class ValueCodecBuilder<T> : ValueCodecBuilder where T : struct
                 throw new InvalidOperationException($"{info.Name}.{fields[i].Name}: the value field has no build-time accessors; rebuild with the binding generator");
             (reads[i], pushes[i]) = f;
         }
-        return new ValueCodec<T>(info, metatableRef, keyRefs, reads, pushes);
+        // The whole-table pair serves when the registry declared exactly its fields, in its order.
+        bool whole = _whole is { } w && w.Names.AsSpan().SequenceEqual(fields.Select(f => f.Name).ToArray());
+        return new ValueCodec<T>(info, metatableRef, keyRefs, reads, pushes, whole ? _whole!.Value.Read : null, whole ? _whole!.Value.Push : null);
     }
 }
