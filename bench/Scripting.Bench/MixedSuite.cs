@@ -31,7 +31,7 @@ internal static class MixedSuite
     ];
 
     /// <summary>Floor-only cases measured in the same rounds: the empty loop and the other vector representations.</summary>
-    private static readonly string[] FloorOnly = ["loop", "vec-udata-new", "vec-udata-in", "vec-udata-out", "vec-numbers-in", "vec-numbers-out", "vec-table-read", "vec-udata-read"];
+    private static readonly string[] FloorOnly = ["loop", "vec-udata-new", "vec-udata-in", "vec-udata-out", "vec-numbers-in", "vec-numbers-out", "vec-table-read", "vec-udata-read", "static-enter-managed", "static-managed"];
 
     /// <summary>Samples per key ("binder:static", "floor:static", "ratio:static", "floor:loop") and single figures per key.</summary>
     internal sealed class Result
@@ -220,7 +220,12 @@ internal static class MixedSuite
             Line($"{name,-36} {Cell("new", 21)} {Cell("in", 21)} {Cell("out", 23)} {Cell("read", 21)} {r.Figures["heap-floor:" + heapCase],13:F1}");
         }
         Console.WriteLine();
-        Line($"Empty Lua loop iteration at the floor: {Spread(r.Samples["floor:loop"])} ns");
+        Console.WriteLine("Where the static call's time goes (ns per call, same rounds)");
+        Line($"  C member (the floor)                                 {Spread(r.Samples["floor:static"])}");
+        Line($"  C member that also calls an empty managed function   {Spread(r.Samples["floor:static-enter-managed"])}");
+        Line($"  the member written by hand as a managed entry point  {Spread(r.Samples["floor:static-managed"])}");
+        Line($"  the binder                                           {Spread(r.Samples["binder:static"])}");
+        Line($"  empty Lua loop iteration                             {Spread(r.Samples["floor:loop"])}");
     }
 
     /// <summary>One case as a binder-side function of the operation count, returning the loop's result.</summary>
