@@ -49,8 +49,8 @@ internal static class MixedSuite
 
     /// <summary>
     /// Runs the suite in <paramref name="processes"/> fresh processes one after the other and prints the median of
-    /// their medians with the spread across processes (a process can settle on faster or slower compiled code for the
-    /// shared call path), or with one process runs it here and prints the median with the spread across its rounds.
+    /// their medians with the spread across processes (one process can settle on slower compiled code than
+    /// another), or with one process runs it here and prints the median with the spread across its rounds.
     /// </summary>
     public static int Run(int rounds, int ops, bool reverse, bool sequential, int processes)
     {
@@ -113,7 +113,7 @@ internal static class MixedSuite
     /// <param name="reverse">Runs the cases in the opposite order, to see whether the order matters.</param>
     /// <param name="sequential">
     /// Runs each case's rounds one case after the other instead of interleaving them, as a benchmark runner does in
-    /// one process: the pattern where the runtime tunes the shared call path for whichever case came first.
+    /// one process: the pattern where the runtime tunes shared code for whichever case came first.
     /// </param>
     private static Result? Measure(int rounds, int ops, bool reverse, bool sequential)
     {
