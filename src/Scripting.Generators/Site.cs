@@ -195,7 +195,7 @@ internal sealed class Site
         {
             member = level.GetMembers(name).FirstOrDefault(m => m is IFieldSymbol or IPropertySymbol { IsIndexer: false }
                 && m.IsStatic == isStatic && Visible(m, level, t));
-            if (member != null || (isStatic && false)) break;
+            if (member != null) break;
         }
         if (member == null)
         {
@@ -378,7 +378,7 @@ internal sealed class Site
         var m = sym.Symbol as IMethodSymbol ?? sym.CandidateSymbols.OfType<IMethodSymbol>().FirstOrDefault();
         if (m == null || e is not (LambdaExpressionSyntax or IdentifierNameSyntax or MemberAccessExpressionSyntax) || (e is not LambdaExpressionSyntax && _sm.GetTypeInfo(e, _ct).Type != null))
         {
-            Report(BindingDiagnostics.NotConstant, luaName, _method.Name);
+            Report(BindingDiagnostics.Unsupported, luaName, "an implementation that is not a lambda or a method group (the build must see its signature)");
             return null;
         }
         foreach (var p in m.Parameters)
