@@ -150,6 +150,11 @@ internal sealed class Conversions
         };
     }
 
+    /// <summary>True for the numbers and booleans, whose push is one Lua API call that cannot throw.</summary>
+    public static bool PushesWithoutThrowing(ITypeSymbol t) =>
+        t.SpecialType is SpecialType.System_Int32 or SpecialType.System_Int64 or SpecialType.System_Double
+            or SpecialType.System_Single or SpecialType.System_Boolean;
+
     /// <summary>Statement pushing <paramref name="value"/>, a <paramref name="t"/>.</summary>
     public string Push(ITypeSymbol t, string value)
     {

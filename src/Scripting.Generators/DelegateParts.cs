@@ -51,6 +51,26 @@ internal sealed class DelegateParts(Conversions conv, Writer w)
         sb.AppendLine($"            public {ret} Invoke({string.Join(", ", ps.Select((p, i) => $"{Conversions.Name(p.Type)} a{i}"))})");
         sb.AppendLine("            {");
         sb.AppendLine($"                int top = Begin({ps.Length});");
+        if (ps.All(p => p.RefKind == RefKind.None && Conversions.PushesWithoutThrowing(p.Type)))
+        {
+            // Nothing between Begin and the end can throw, so no try block keeps the Lua API calls from inlining.
+            if (ps.Length > 0)
+            {
+                sb.AppendLine("                var env = Env;");
+                sb.AppendLine("                var L = this.L;");
+            }
+            for (int i = 0; i < ps.Length; i++) sb.AppendLine("                " + conv.Push(ps[i].Type, "a" + i.ToString(CultureInfo.InvariantCulture)));
+            if (invoke.ReturnsVoid) sb.AppendLine($"                FinishVoidAndEnd(top, {ps.Length});");
+            else
+            {
+                conv.Need(invoke.ReturnType);
+                sb.AppendLine($"                return FinishAndEnd<{ret}>(top, {ps.Length});");
+            }
+            sb.AppendLine("            }");
+            sb.AppendLine("        }");
+            w.Add(sb.ToString());
+            return $"static (env, r) => {{ var c = new LuaBindings.C{id}(env, r); return (new {n}(c.Invoke), c); }}";
+        }
         sb.AppendLine("                try");
         sb.AppendLine("                {");
         if (ps.Length > 0)

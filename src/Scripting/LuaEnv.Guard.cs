@@ -83,7 +83,9 @@ public sealed unsafe partial class LuaEnv
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void StartEntry(string name)
     {
-        _watchName = _entryName ?? name;
+        // Most entries repeat the last name: a compare costs less than the store's write barrier.
+        var watchName = _entryName ?? name;
+        if (!ReferenceEquals(_watchName, watchName)) _watchName = watchName;
         _guard->Current = _L;
         Volatile.Write(ref _generation, _generation + 1);
     }

@@ -58,6 +58,35 @@ public class DelegateTests
         Assert.Contains("returned the wrong kind of value", f.Errors[1]);
     }
 
+    [Fact]
+    public unsafe void EveryWayACallbackEndsLeavesTheStackAndTheEntryCountAsTheyWere()
+    {
+        using var f = new ScriptFixture();
+        f.Env.DoString("""
+            function add(a, b) return a + b end
+            function bad(a, b) error('no') end
+            function wrong(a, b) return {} end
+            function note(x) seen = x end
+            function boom(x) error('boom') end
+            """);
+        var L = f.Env.RawState;
+        int top = Native.LuaApi.GetTop(L);
+        var add = f.Env.GetFunction<Func<int, int, int>>("add")!;
+        Assert.Equal(5, add(2, 3));
+        Assert.Equal(0, f.Env.GetFunction<Func<int, int, int>>("bad")!(2, 3));
+        Assert.Equal(0, f.Env.GetFunction<Func<int, int, int>>("wrong")!(2, 3));
+        f.Env.GetFunction<Action<double>>("note")!(2.5);
+        f.Env.GetFunction<Action<double>>("boom")!(2.5);
+        Assert.Equal(2.5, f.Env.GetGlobal("seen"));
+        Assert.Equal(3, f.Errors.Count);
+        // Reached from a script through the host, the callback's error is the script's.
+        Assert.Contains("inner", f.ErrorOf("host.Util.Apply(function(x) error('inner') end, 1)"));
+        Assert.Equal(top, Native.LuaApi.GetTop(L));
+        Assert.Equal(0, f.Env.Guard->Depth);
+        Assert.Equal(0, f.Env.Guard->HostDepth);
+        Assert.Equal(7, add(3, 4));
+    }
+
     public delegate string FiveArguments(int a, string b, double c, bool d, long e);
 
     [Fact]

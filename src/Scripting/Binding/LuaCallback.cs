@@ -75,6 +75,56 @@ public class LuaCallback(LuaEnv env, int reference, Type delegateType)
         if (LuaApi.PCallK(L, nargs, 0, top + 1, IntPtr.Zero, IntPtr.Zero) != LuaApi.Ok) Report(L);
     }
 
+    /// <summary>
+    /// <see cref="Finish{T}"/> and <see cref="End"/> for a bridge whose argument pushes cannot throw, so it needs no
+    /// try block (the 64-bit JIT inlines no P/Invoke inside one): every path out of here, thrown or returned, has ended
+    /// the call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T FinishAndEnd<T>(int top, int nargs)
+    {
+        var L = Env.RawState;
+        if (LuaApi.PCallK(L, nargs, 1, top + 1, IntPtr.Zero, IntPtr.Zero) != LuaApi.Ok) return FailedAndEnd<T>(L, top);
+        if (!Arg.TryReadExact(L, -1, out T value)) return ReadResultAndEnd<T>(L, top);
+        End(top);
+        return value;
+    }
+
+    /// <summary><see cref="FinishVoid"/> and <see cref="End"/> without a try block; see <see cref="FinishAndEnd{T}"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void FinishVoidAndEnd(int top, int nargs)
+    {
+        var L = Env.RawState;
+        if (LuaApi.PCallK(L, nargs, 0, top + 1, IntPtr.Zero, IntPtr.Zero) != LuaApi.Ok) FailedAndEnd<bool>(L, top);
+        else End(top);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T FailedAndEnd<T>(IntPtr L, int top)
+    {
+        try
+        {
+            return Failed<T>(L);
+        }
+        finally
+        {
+            End(top);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T ReadResultAndEnd<T>(IntPtr L, int top)
+    {
+        try
+        {
+            return ReadResult<T>(L);
+        }
+        finally
+        {
+            End(top);
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void End(int top)
     {
