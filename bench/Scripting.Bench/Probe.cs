@@ -29,10 +29,7 @@ internal static class Probe
     /// <param name="gcMode">A collectgarbage option to set first ("generational", "incremental"), or null.</param>
     public static int Run(string? gcMode = null)
     {
-        var registry = new LuaRegistry().AddNumerics();
-        registry.Type(typeof(BenchHost), "Bench").Static("Add", "MakeVector3", "SumVector3").StaticReadOnly("counter");
-        registry.Type<Counter>().Method("Inc").Field("Value");
-        using var env = new LuaEnv(registry);
+        using var env = new LuaEnv(BenchHost.Registry());
         if (gcMode != null) env.DoString($"collectgarbage('{gcMode}')");
         const int n = 2_000_000;
         foreach (var (name, body) in Cases)

@@ -32,7 +32,7 @@ public sealed unsafe partial class LuaEnv
             int id = (int)LuaApi.ToIntegerX(L, -1, null);
             try
             {
-                return _thunks[id](this, L);
+                return RunMember(L, id, 0);
             }
             catch (Exception e)
             {
@@ -54,7 +54,7 @@ public sealed unsafe partial class LuaEnv
             int id = (int)LuaApi.ToIntegerX(L, -1, null);
             try
             {
-                return _thunks[id](this, L);
+                return RunMember(L, id, 3);
             }
             catch (Exception e)
             {

@@ -19,6 +19,8 @@ public sealed unsafe partial class LuaEnv
     private LuaThunk[] _thunks = new LuaThunk[64];
     private string[] _memberNames = new string[64];
     private MemberRole[] _memberRoles = new MemberRole[64];
+    private object?[] _targets = new object?[64];
+    private IntPtr[] _bodies = new IntPtr[64];
     private int _thunkCount;
 
     private enum MemberRole
@@ -66,11 +68,32 @@ public sealed unsafe partial class LuaEnv
             Array.Resize(ref _thunks, _thunkCount * 2);
             Array.Resize(ref _memberNames, _thunkCount * 2);
             Array.Resize(ref _memberRoles, _thunkCount * 2);
+            Array.Resize(ref _targets, _thunkCount * 2);
+            Array.Resize(ref _bodies, _thunkCount * 2);
         }
         _thunks[_thunkCount] = thunk;
         _memberNames[_thunkCount] = name;
         _memberRoles[_thunkCount] = role;
         return _thunkCount++;
+    }
+
+    /// <summary>The lambda behind a generated member, passed to its body.</summary>
+    internal object? TargetOf(int id) => _targets[id];
+
+    /// <summary>A member with a build-time binding: its entry is called by Lua directly, its body by the index handlers.</summary>
+    private int AddGenerated(LuaGeneratedMember g, Delegate? target, string name, MemberRole role)
+    {
+        int id = AddThunk(null!, name, role);
+        _targets[id] = target;
+        _bodies[id] = (IntPtr)g.Body;
+        return id;
+    }
+
+    /// <summary>Runs member <paramref name="id"/> from an index handler: its generated body, else its compiled thunk.</summary>
+    private int RunMember(IntPtr L, int id, int valueSlot)
+    {
+        var body = (delegate*<LuaEnv, IntPtr, object?, int, int>)_bodies[id];
+        return body != null ? body(this, L, _targets[id], valueSlot) : _thunks[id](this, L);
     }
 
     /// <summary>
@@ -98,6 +121,7 @@ public sealed unsafe partial class LuaEnv
         LuaApi.PushString(L, "__hostvalue");
         _valueTagRef = LuaApi.Ref(L, LuaApi.RegistryIndex);
 
+        if (_nativeRaise) RaiseStubs.Prepare(GeneratedEntries());
         LuaApi.CreateTable(L, 0, 4);
         int desc = LuaApi.GetTop(L);
         var types = Registry.Types.OrderBy(t => t.Name.Count(c => c == '.')).ToList();
@@ -189,9 +213,12 @@ public sealed unsafe partial class LuaEnv
             case LuaMemberKind.StaticMethod:
             {
                 bool instance = m.Kind == LuaMemberKind.Method;
-                int id = AddLazyThunk(() => CallThunk(calls, instance, name), name, instance ? MemberRole.InstanceCall : MemberRole.Call);
+                var role = instance ? MemberRole.InstanceCall : MemberRole.Call;
                 LuaApi.PushString(L, m.Name);
-                PushEntry(L, id, Arity(calls, instance), calls.Any(c => c.Results > 1));
+                if (calls.Length == 1 && calls[0].Generated.IsSet)
+                    PushEntry(L, AddGenerated(calls[0].Generated, calls[0].Impl, name, role), Arity(calls, instance), calls[0].Results > 1, calls[0].Generated);
+                else
+                    PushEntry(L, AddLazyThunk(() => CallThunk(calls, instance, name), name, role), Arity(calls, instance), calls.Any(c => c.Results > 1));
                 LuaApi.RawSet(L, scope + (instance ? 0 : 4));
                 break;
             }
@@ -202,15 +229,19 @@ public sealed unsafe partial class LuaEnv
                 int baseIdx = scope + (instance ? 0 : 4);
                 int idsIdx = scope + (instance ? 9 : 11);
                 // Native index handlers find accessors by id; the Lua-side ones call entry functions.
-                int getter = AddLazyThunk(() => m.Getter!.Thunk, name, MemberRole.Get);
+                var g = m.Getter!.Generated;
+                int getter = g.IsSet ? AddGenerated(g, m.Getter.Impl, name, MemberRole.Get) : AddLazyThunk(() => m.Getter!.Thunk, name, MemberRole.Get);
                 if (_nativeRaise) SetId(L, idsIdx, m.Name, getter);
-                else SetEntry(L, baseIdx + 1, m.Name, getter);
+                else SetEntry(L, baseIdx + 1, m.Name, getter, g);
                 if (m.Setter != null)
                 {
                     var setterSource = m.Setter;
-                    int setter = AddLazyThunk(_nativeRaise ? () => setterSource.NewIndexThunk : () => setterSource.Thunk, name, MemberRole.Set);
+                    var sg = setterSource.Generated;
+                    int setter = sg.IsSet
+                        ? AddGenerated(sg, setterSource.Impl, name, MemberRole.Set)
+                        : AddLazyThunk(_nativeRaise ? () => setterSource.NewIndexThunk : () => setterSource.Thunk, name, MemberRole.Set);
                     if (_nativeRaise) SetId(L, idsIdx + 1, m.Name, setter);
-                    else SetEntry(L, baseIdx + 2, m.Name, setter);
+                    else SetEntry(L, baseIdx + 2, m.Name, setter, sg);
                 }
                 else
                 {
@@ -226,7 +257,10 @@ public sealed unsafe partial class LuaEnv
                 LuaApi.RawSet(L, scope + 8);
                 break;
             case LuaMemberKind.Constructor:
-                PushEntry(L, AddLazyThunk(() => CallThunk(calls, false, name), info.Name, MemberRole.Call), Arity(calls, false), false);
+                if (calls.Length == 1 && calls[0].Generated.IsSet)
+                    PushEntry(L, AddGenerated(calls[0].Generated, calls[0].Impl, info.Name, MemberRole.Call), Arity(calls, false), false, calls[0].Generated);
+                else
+                    PushEntry(L, AddLazyThunk(() => CallThunk(calls, false, name), info.Name, MemberRole.Call), Arity(calls, false), false);
                 SetFieldOf(L, descriptor, "ctor");
                 break;
         }
@@ -436,17 +470,31 @@ public sealed unsafe partial class LuaEnv
         return LuaApi.Ref(L, LuaApi.RegistryIndex);
     }
 
-    private void PushEntryFunction(IntPtr L, int id)
+    private void PushEntryFunction(IntPtr L, int id, LuaGeneratedMember generated = default)
     {
         LuaApi.PushInteger(L, id);
-        LuaApi.PushCClosure(L, _nativeRaise ? RaiseStubs.CallMember : &NativeEntries.CallMember, 1);
+        if (generated.IsSet)
+            LuaApi.PushCClosure(L, _nativeRaise ? RaiseStubs.For(generated.Entry) : generated.Entry, 1);
+        else
+            LuaApi.PushCClosure(L, _nativeRaise ? RaiseStubs.CallMember : &NativeEntries.CallMember, 1);
     }
 
-    private void SetEntry(IntPtr L, int table, string key, int id)
+    private void SetEntry(IntPtr L, int table, string key, int id, LuaGeneratedMember generated = default)
     {
         LuaApi.PushString(L, key);
-        PushEntryFunction(L, id);
+        PushEntryFunction(L, id, generated);
         LuaApi.RawSet(L, table);
+    }
+
+    /// <summary>Entries of the generated members Lua calls as functions, for the native raise stubs.</summary>
+    private List<IntPtr> GeneratedEntries()
+    {
+        var entries = new List<IntPtr>();
+        foreach (var t in Registry.Types)
+            foreach (var m in t.Members)
+                foreach (var c in m.Calls)
+                    if (c.Generated.IsSet) entries.Add((IntPtr)c.Generated.Entry);
+        return entries;
     }
 
     private static void SetId(IntPtr L, int table, string key, int id)
@@ -457,10 +505,10 @@ public sealed unsafe partial class LuaEnv
     }
 
     /// <summary>Pushes {f = native entry, n = arity or -1, multi = several results} for the Lua wrapper builder.</summary>
-    private void PushEntry(IntPtr L, int id, int arity, bool multi)
+    private void PushEntry(IntPtr L, int id, int arity, bool multi, LuaGeneratedMember generated = default)
     {
         LuaApi.CreateTable(L, 0, 3);
-        PushEntryFunction(L, id);
+        PushEntryFunction(L, id, generated);
         SetField(L, "f");
         LuaApi.PushInteger(L, arity);
         SetField(L, "n");

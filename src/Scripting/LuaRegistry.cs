@@ -70,6 +70,28 @@ public sealed partial class LuaRegistry
             : ns + "." + name;
     }
 
+    /// <summary>
+    /// Members whose entry was not compiled at build time (their registration was not seen by the binding
+    /// generator), as "Type.member"; such members are compiled when first called.
+    /// </summary>
+    public IReadOnlyList<string> MembersBoundAtRunTime()
+    {
+        var found = new List<string>();
+        foreach (var t in _types)
+            foreach (var m in t.Members)
+            {
+                bool bound = m.Kind switch
+                {
+                    LuaMemberKind.Constant => true,
+                    LuaMemberKind.Field or LuaMemberKind.StaticField => m.ValueMember != null
+                        || (m.Getter!.Generated.IsSet && (m.Setter == null || m.Setter.Generated.IsSet)),
+                    _ => m.Calls.TrueForAll(c => c.Generated.IsSet),
+                };
+                if (!bound) found.Add(m.DisplayName);
+            }
+        return found;
+    }
+
     internal void EnsureOpen()
     {
         if (IsFrozen) throw new InvalidOperationException("The registry is in use by a Lua environment; register everything before creating one.");

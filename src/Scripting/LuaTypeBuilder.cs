@@ -197,6 +197,54 @@ public sealed class LuaTypeBuilder
         return this;
     }
 
+    /// <summary>Pairs build-time bindings with the overloads just registered under <paramref name="luaName"/> (generated code only).</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public LuaTypeBuilder GeneratedCalls(string luaName, LuaMemberKind kind, params LuaGeneratedCall[] calls)
+    {
+        var m = GeneratedMember(luaName, kind);
+        foreach (var g in calls)
+        {
+            var c = m.Calls.Find(c => c.Impl == null && !c.Generated.IsSet && SameTypes(c.ScriptParams, g.Parameters))
+                ?? throw new InvalidOperationException($"{Info.Name}.{luaName}: the generated binding names an overload the registry did not find; rebuild");
+            c.Generated = g.Member;
+        }
+        return this;
+    }
+
+    /// <summary>Gives the lambda just registered under <paramref name="luaName"/> its build-time binding (generated code only).</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public LuaTypeBuilder GeneratedLambda(string luaName, LuaMemberKind kind, LuaGeneratedMember member)
+    {
+        var m = GeneratedMember(luaName, kind);
+        m.Calls[^1].Generated = member;
+        return this;
+    }
+
+    /// <summary>Gives the field or property just registered under <paramref name="luaName"/> its build-time accessors (generated code only).</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public LuaTypeBuilder GeneratedAccessor(string luaName, bool isStatic, LuaGeneratedMember getter, LuaGeneratedMember setter)
+    {
+        var m = GeneratedMember(luaName, isStatic ? LuaMemberKind.StaticField : LuaMemberKind.Field);
+        m.Getter!.Generated = getter;
+        if (m.Setter != null) m.Setter.Generated = setter;
+        return this;
+    }
+
+    private LuaMemberInfo GeneratedMember(string luaName, LuaMemberKind kind) =>
+        Info.Members.FirstOrDefault(m => m.Name == luaName && m.Kind == kind && m.IsPrivate == _private)
+        ?? throw new InvalidOperationException($"{Info.Name}.{luaName}: the generated binding names a member the registry does not hold; rebuild");
+
+    private static bool SameTypes(ParameterInfo[] ps, Type[] types)
+    {
+        if (ps.Length != types.Length) return false;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            var t = ps[i].ParameterType;
+            if ((t.IsByRef ? t.GetElementType() : t) != types[i]) return false;
+        }
+        return true;
+    }
+
     private LuaTypeBuilder AddMethods(string luaName, string clrName, bool isStatic)
     {
         if (isStatic) RequireNotDelegate();
@@ -218,7 +266,8 @@ public sealed class LuaTypeBuilder
     private void AddField(string name, bool isStatic, bool writable)
     {
         RequireClassOrValue();
-        var flags = Flags(isStatic);
+        // Class-level members of base classes count too (a singleton base's Instance).
+        var flags = Flags(isStatic) | (isStatic ? BindingFlags.FlattenHierarchy : 0);
         var field = Clr.GetField(name, flags);
         var prop = field == null ? Clr.GetProperty(name, flags) : null;
         if (field == null && (prop == null || prop.GetIndexParameters().Length > 0))

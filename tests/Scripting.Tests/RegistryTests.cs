@@ -45,13 +45,10 @@ public class RegistryTests
     private static readonly Type StructType = typeof(Rgba);
     private static readonly Type DelegateType = typeof(Action);
 
+    // Names the generator can check (missing members, wrong access) fail the build instead: see the generator tests.
     public static TheoryData<Action<LuaRegistry>, string> BadRegistrations => new()
     {
-        { r => r.Type<Widget>().Method("Missing"), "no public operation named 'Missing'" },
-        { r => r.Type<Widget>().Field("Id"), "has no public setter; register it with ReadOnly" },
-        { r => r.Type<Widget>().StaticField("MaxCount"), "is a const; register it with Const" },
         { r => r.Type<Widget>().Field("title").ReadOnly("title"), "Widget.title is registered twice" },
-        { r => r.Type<Widget>().Static("Secret"), "no public class-level operation named 'Secret'" },
         { r => r.Type<Widget>().Static("new", () => 1), "Widget.new is the constructor" },
         { r => { r.Type<Widget>("A"); r.Type<Button>("A"); }, "Script name 'A' is taken" },
         { r => r.Type<Widget>().Const("Describe"), "no public constant named 'Describe'" },
@@ -90,4 +87,8 @@ public class RegistryTests
         var e = Assert.Throws<ArgumentException>(() => new LuaEnv(r));
         Assert.Contains("host name registered twice: Widget.Create", e.Message);
     }
+
+    [Fact]
+    public void EveryRegisteredMemberHasItsEntryCompiledAtBuildTime() =>
+        Assert.Empty(TestRegistry.Create().MembersBoundAtRunTime());
 }

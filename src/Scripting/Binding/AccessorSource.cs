@@ -31,6 +31,9 @@ internal sealed class AccessorSource
 
     public bool IsSetter { get; }
 
+    /// <summary>The build-time binding, when the registration was compiled with the binding generator.</summary>
+    public LuaGeneratedMember Generated { get; set; }
+
     /// <summary>Called as a function: (self) or () for a getter, (self, value) or (value) for a setter.</summary>
     public LuaThunk Thunk => _thunk ??= IsSetter ? ThunkCompiler.CompileSetter(this, Instance ? 2 : 1) : ThunkCompiler.CompileGetter(this);
 

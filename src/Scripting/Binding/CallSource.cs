@@ -61,7 +61,13 @@ internal sealed class CallSource
 
     public ParamClass[] Classes { get; }
 
+    /// <summary>The build-time binding, when the registration was compiled with the binding generator.</summary>
+    public LuaGeneratedMember Generated { get; set; }
+
     public LuaThunk Thunk => _thunk ??= ThunkCompiler.CompileCall(this);
+
+    /// <summary>Runs this overload: its generated body, else the body compiled at run time.</summary>
+    public unsafe int Invoke(LuaEnv env, IntPtr L) => Generated.IsSet ? Generated.Body(env, L, Impl, 0) : Thunk(env, L);
 
     public string Describe() => "(" + string.Join(", ", Signature.Parameters.Where(p => !p.IsOut).Select(p => LuaTypeNames.Describe(p.Type))) + ")";
 }

@@ -1,19 +1,39 @@
+using System.ComponentModel;
+
 namespace GameShell.Scripting.Binding;
 
-internal delegate T LuaReader<T>(LuaEnv env, IntPtr L, int idx);
+[EditorBrowsable(EditorBrowsableState.Never)]
+public delegate T LuaReader<T>(LuaEnv env, IntPtr L, int idx);
 
-internal delegate void LuaPusher<in T>(LuaEnv env, IntPtr L, T value);
+[EditorBrowsable(EditorBrowsableState.Never)]
+public delegate void LuaPusher<in T>(LuaEnv env, IntPtr L, T value);
 
-/// <summary>Reader and pusher of one host type, chosen once per type.</summary>
+/// <summary>
+/// Reader and pusher of one host type: the build-time bindings register one for every type they use; a type
+/// none of them knows is worked out once at run time.
+/// </summary>
 internal static class Conv<T>
 {
-    public static readonly LuaReader<T> Read;
-    public static readonly LuaPusher<T> Push;
+    private static LuaReader<T>? s_read;
+    private static LuaPusher<T>? s_push;
 
-    static Conv()
+    public static LuaReader<T> Read => s_read ?? Fallback().Read;
+
+    public static LuaPusher<T> Push => s_push ?? Fallback().Push;
+
+    public static void Use(LuaReader<T> read, LuaPusher<T> push)
+    {
+        s_read = read;
+        s_push = push;
+    }
+
+    private static (LuaReader<T> Read, LuaPusher<T> Push) Fallback()
     {
         var (read, push) = ConverterFactory.Create(typeof(T));
-        Read = (LuaReader<T>)read;
-        Push = (LuaPusher<T>)push;
+        var r = (LuaReader<T>)read;
+        var p = (LuaPusher<T>)push;
+        Interlocked.CompareExchange(ref s_read, r, null);
+        Interlocked.CompareExchange(ref s_push, p, null);
+        return (s_read!, s_push!);
     }
 }

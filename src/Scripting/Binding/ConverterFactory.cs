@@ -79,14 +79,9 @@ internal static class ConverterFactory
         return s[0];
     }
 
-    private static T? ReadNullable<T>(LuaEnv env, IntPtr L, int idx) where T : struct =>
-        LuaApi.Type(L, idx) is LuaApi.TNil or LuaApi.TNone ? null : Arg.Read<T>(env, L, idx);
+    private static T? ReadNullable<T>(LuaEnv env, IntPtr L, int idx) where T : struct => LuaGen.ReadNullable<T>(env, L, idx);
 
-    private static void PushNullable<T>(LuaEnv env, IntPtr L, T? value) where T : struct
-    {
-        if (value.HasValue) Arg.Push(env, L, value.Value);
-        else LuaApi.PushNil(L);
-    }
+    private static void PushNullable<T>(LuaEnv env, IntPtr L, T? value) where T : struct => LuaGen.PushNullable(env, L, value);
 
     private static T? ReadDelegate<T>(LuaEnv env, IntPtr L, int idx) where T : Delegate => env.ReadDelegate<T>(L, idx);
 
@@ -100,7 +95,7 @@ internal static class ConverterFactory
 
     private static void PushStruct<T>(LuaEnv env, IntPtr L, T value) where T : struct => env.PushStruct(L, value);
 
-    private static List<T>? ReadList<T>(LuaEnv env, IntPtr L, int idx)
+    internal static List<T>? ReadList<T>(LuaEnv env, IntPtr L, int idx)
     {
         int t = LuaApi.Type(L, idx);
         if (t is LuaApi.TNil or LuaApi.TNone) return null;
@@ -125,13 +120,13 @@ internal static class ConverterFactory
         return list;
     }
 
-    private static T[]? ReadArray<T>(LuaEnv env, IntPtr L, int idx)
+    internal static T[]? ReadArray<T>(LuaEnv env, IntPtr L, int idx)
     {
         if (LuaApi.Type(L, idx) == LuaApi.TUserdata && env.Objects.TryGet(L, idx, out _) is T[] hostArray) return hostArray;
         return ReadList<T>(env, L, idx)?.ToArray();
     }
 
-    private static void PushSequence<T>(LuaEnv env, IntPtr L, IEnumerable<T>? values)
+    internal static void PushSequence<T>(LuaEnv env, IntPtr L, IEnumerable<T>? values)
     {
         if (values == null)
         {
@@ -158,7 +153,7 @@ internal static class ConverterFactory
         }
     }
 
-    private static Dictionary<string, T>? ReadMap<T>(LuaEnv env, IntPtr L, int idx)
+    internal static Dictionary<string, T>? ReadMap<T>(LuaEnv env, IntPtr L, int idx)
     {
         int t = LuaApi.Type(L, idx);
         if (t is LuaApi.TNil or LuaApi.TNone) return null;
@@ -191,7 +186,7 @@ internal static class ConverterFactory
         return map;
     }
 
-    private static void PushMap<T>(LuaEnv env, IntPtr L, IEnumerable<KeyValuePair<string, T>>? values)
+    internal static void PushMap<T>(LuaEnv env, IntPtr L, IEnumerable<KeyValuePair<string, T>>? values)
     {
         if (values == null)
         {

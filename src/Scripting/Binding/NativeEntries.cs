@@ -34,7 +34,7 @@ internal static unsafe class NativeEntries
         }
         catch (Exception e)
         {
-            r = HostError(env, L, id, e);
+            r = LuaGen.Fail(env, L, id, e);
         }
         guard->HostDepth--;
         return r;
@@ -112,19 +112,6 @@ internal static unsafe class NativeEntries
         catch (Exception e)
         {
             Environment.FailFast("GameShell.Scripting: host object finalizer failed: " + e);
-            return 0;
-        }
-    }
-
-    private static int HostError(LuaEnv env, IntPtr L, int id, Exception e)
-    {
-        try
-        {
-            return env.PushHostError(L, id, e);
-        }
-        catch (Exception inner)
-        {
-            Environment.FailFast("GameShell.Scripting: an exception escaped a Lua entry point: " + inner);
             return 0;
         }
     }

@@ -35,7 +35,7 @@ internal sealed class OverloadSet(CallSource[] calls, bool instance, string name
             }
         }
         if (best == null) throw NoMatch(L, first, argc);
-        return best.Thunk(env, L);
+        return best.Invoke(env, L);
     }
 
     private LuaOverloadException NoMatch(IntPtr L, int first, int argc)

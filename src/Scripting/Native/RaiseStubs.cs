@@ -16,6 +16,9 @@ internal static unsafe partial class RaiseStubs
     private const int StubSize = 128;
 
     private static readonly IntPtr Page;
+    private static readonly IntPtr LuaError;
+    private static readonly Lock StubLock = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<IntPtr, IntPtr> Stubs = new();
 
     static RaiseStubs()
     {
@@ -40,6 +43,7 @@ internal static unsafe partial class RaiseStubs
                     EmitLookup(p + 2 * StubSize, LuaEnv.UvSetters, returnFunctions: false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&Binding.NativeEntries.NewIndexLooked, lua)));
             if (longest > StubSize || Mprotect(page, 4096, ProtRead | ProtExec) != 0) return;
             Page = page;
+            LuaError = luaError;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -48,6 +52,36 @@ internal static unsafe partial class RaiseStubs
     }
 
     public static bool IsAvailable => Page != IntPtr.Zero;
+
+    /// <summary>
+    /// Makes the raising stubs of these generated entries, those not made yet, on fresh pages written once and then
+    /// made executable (pages in use are never written again).
+    /// </summary>
+    public static void Prepare(IEnumerable<IntPtr> entries)
+    {
+        const int slot = 64;
+        lock (StubLock)
+        {
+            var missing = entries.Where(e => !Stubs.ContainsKey(e)).Distinct().ToList();
+            for (int start = 0; start < missing.Count; start += 4096 / slot)
+            {
+                var page = Mmap(IntPtr.Zero, 4096, ProtRead | ProtWrite, MapPrivate | (OperatingSystem.IsLinux() ? MapAnonymous : MapAnonymousMac), -1, 0);
+                if (page == new IntPtr(-1) || page == IntPtr.Zero) throw new InvalidOperationException("GameShell.Scripting: no memory for the native entry stubs");
+                int n = Math.Min(4096 / slot, missing.Count - start);
+                for (int i = 0; i < n; i++)
+                    if (EmitCall((byte*)page + i * slot, missing[start + i], LuaError) > slot) throw new InvalidOperationException("GameShell.Scripting: a native entry stub outgrew its slot");
+                if (Mprotect(page, 4096, ProtRead | ProtExec) != 0) throw new InvalidOperationException("GameShell.Scripting: the native entry stubs cannot be made executable");
+                for (int i = 0; i < n; i++) Stubs[missing[start + i]] = page + i * slot;
+            }
+        }
+    }
+
+    /// <summary>The raising stub of a generated entry, made by <see cref="Prepare"/>.</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> For(delegate* unmanaged[Cdecl]<IntPtr, int> entry)
+    {
+        if (!Stubs.TryGetValue((IntPtr)entry, out var stub)) Prepare([(IntPtr)entry]);
+        return (delegate* unmanaged[Cdecl]<IntPtr, int>)Stubs[(IntPtr)entry];
+    }
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> CallMember => (delegate* unmanaged[Cdecl]<IntPtr, int>)Page;
 

@@ -27,6 +27,10 @@ public sealed class LuaDefinitionsTests
         Assert.DoesNotContain("actionAwake", text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void EveryMemberOfTheShellRegistryHasItsEntryCompiledAtBuildTime() =>
+        Assert.Empty(ShellScriptRegistry.Create().MembersBoundAtRunTime());
+
     private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

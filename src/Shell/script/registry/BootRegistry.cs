@@ -16,7 +16,7 @@ internal static class BootRegistry
                 "isDisableCheat", "isDisableModelTest", "isDisableItemCheat", "alertTopUI", "sdkMgr", "textDownProgress", "texpShowDown",
                 "texpVersion")
             .StaticField("appVersion", "appResVersion")
-            .Singleton<GameLaunch>();
+            .StaticReadOnly("Instance");
 
         r.Type<GameLoadUI>()
             .Method("ShowLoad", "ShowLoadTxt", "FinishLoad", "ClearProressTxt", "Destroy")

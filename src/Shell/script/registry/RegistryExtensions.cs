@@ -6,10 +6,6 @@ namespace GameShell.script.registry;
 
 internal static class RegistryExtensions
 {
-    /// <summary>The manager's process-wide instance as <c>host.T.Instance</c> (read-only).</summary>
-    public static LuaTypeBuilder Singleton<T>(this LuaTypeBuilder b) where T : ComponentSingleton<T>, new() =>
-        b.Property("Instance", () => ComponentSingleton<T>.Instance);
-
     /// <summary>
     /// The manager's creation behaviour as the script operation "OnCreate", the name of the engine's creation hook.
     /// The hook is protected, so the one wrapper is bound here once; scripts reach nothing else this way.
@@ -19,6 +15,7 @@ internal static class RegistryExtensions
         var hook = typeof(T).GetMethod("OnCreate", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)
             ?? throw new InvalidOperationException($"{typeof(T).Name} has no creation hook");
         var call = hook.CreateDelegate<Action<T>>();
-        return b.Method("OnCreate", (T component) => call(component));
+        // The lambda's own type names no type parameter, so the binding generator can compile its entry.
+        return b.Method("OnCreate", (Component component) => call((T)component));
     }
 }

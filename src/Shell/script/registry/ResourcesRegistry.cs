@@ -31,7 +31,7 @@ internal static class ResourcesRegistry
             .StaticField("ManifestBundleName")
             .Field("DownloadUrl")
             .ReadOnly("curManifest")
-            .Singleton<AssetBundleManager>();
+            .StaticReadOnly("Instance");
 
         r.Type<AssetBundleAsyncLoader>()
             .Static("Get", "Recycle")
@@ -52,7 +52,7 @@ internal static class ResourcesRegistry
             .CreationStep<ResMgr>()
             .Method("GetAssetCache", "LoadAssetBundleAsync", "findMaterial")
             .Field("imaGrayMaterial", "materials")
-            .Singleton<ResMgr>();
+            .StaticReadOnly("Instance");
 
         r.Type(typeof(SpriteMgr)).Static("getSprite", "setImagetSprite");
     }

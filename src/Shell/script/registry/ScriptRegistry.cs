@@ -14,7 +14,7 @@ internal static class ScriptRegistry
             .ReadOnly("AssetbundleName")
             .Field("luaMainUpdate", "luaFixUpdate", "luaLateUpdate")
             .Const("luaScriptsFolder", "luaAssetbundleAssetName")
-            .Singleton<LuaMgr>();
+            .StaticReadOnly("Instance");
         r.Delegate<LuaMgr.LuaMainUpdate>();
 
         r.Type<UIMgrBridge>()

@@ -9,7 +9,7 @@ internal static class ServicesRegistry
     {
         r.Type<SdkMgr>()
             .Method("InitCallBrige", "TestCallSdk", "CallSdkFunc", "OnSdkCallJson", "OnSdkCallTest")
-            .Singleton<SdkMgr>();
+            .StaticReadOnly("Instance");
         r.Delegate<SdkMgr.SdkCallJson>();
     }
 }

@@ -11,7 +11,7 @@ internal static class WebSocketRegistry
             .Static("getInstance")
             .Method("startConnetct", "DoClose", "SendMsg")
             .Field("isConnect")
-            .Singleton<MyWebSocket>();
+            .StaticReadOnly("Instance");
         r.Delegate<MyWebSocket.OnConnectOk>();
         r.Delegate<MyWebSocket.OnReciveCall>();
         r.Delegate<MyWebSocket.OnErrorCall>();
