@@ -31,7 +31,7 @@ internal static class MixedSuite
     ];
 
     /// <summary>Floor-only cases measured in the same rounds: the empty loop and the other vector representations.</summary>
-    private static readonly string[] FloorOnly = ["loop", "vec-udata-new", "vec-udata-in", "vec-udata-out", "vec-numbers-in", "vec-numbers-out", "vec-table-read", "vec-udata-read"];
+    private static readonly string[] FloorOnly = ["loop", "vec-udata-new", "vec-udata-in", "vec-udata-out", "vec-numbers-in", "vec-numbers-out", "vec-table-read", "vec-udata-read", "static-enter-managed", "static-managed"];
 
     /// <summary>Samples per key ("binder:static", "floor:static", "ratio:static", "floor:loop") and single figures per key.</summary>
     internal sealed class Result
@@ -49,8 +49,8 @@ internal static class MixedSuite
 
     /// <summary>
     /// Runs the suite in <paramref name="processes"/> fresh processes one after the other and prints the median of
-    /// their medians with the spread across processes (a process can settle on faster or slower compiled code for the
-    /// shared call path), or with one process runs it here and prints the median with the spread across its rounds.
+    /// their medians with the spread across processes (one process can settle on slower compiled code than
+    /// another), or with one process runs it here and prints the median with the spread across its rounds.
     /// </summary>
     public static int Run(int rounds, int ops, bool reverse, bool sequential, int processes)
     {
@@ -113,7 +113,7 @@ internal static class MixedSuite
     /// <param name="reverse">Runs the cases in the opposite order, to see whether the order matters.</param>
     /// <param name="sequential">
     /// Runs each case's rounds one case after the other instead of interleaving them, as a benchmark runner does in
-    /// one process: the pattern where the runtime tunes the shared call path for whichever case came first.
+    /// one process: the pattern where the runtime tunes shared code for whichever case came first.
     /// </param>
     private static Result? Measure(int rounds, int ops, bool reverse, bool sequential)
     {
@@ -133,7 +133,8 @@ internal static class MixedSuite
         // One step runs one item: items below Cases.Length pair the binder with its floor, the rest are floor-only.
         var order = Enumerable.Range(0, Cases.Length).ToList();
         if (reverse) order.Reverse();
-        order.AddRange(Enumerable.Range(Cases.Length, FloorOnly.Length));
+        order.AddRange(Enumerable.Range(Cases.Length, FloorOnly.Length + 1));
+        var byHand = CallbackByHand(env);
         var steps = new List<(int Item, bool Measured)>();
         if (sequential)
         {
@@ -148,6 +149,12 @@ internal static class MixedSuite
         var runs = new int[order.Count];
         foreach (var (i, measured) in steps)
         {
+            if (i == Cases.Length + FloorOnly.Length)
+            {
+                var (ns, _) = Time(() => byHand(ops), ops);
+                if (measured) result.Add("managed:callback-by-hand", ns);
+                continue;
+            }
             if (i >= Cases.Length)
             {
                 string name = FloorOnly[i - Cases.Length];
@@ -220,7 +227,16 @@ internal static class MixedSuite
             Line($"{name,-36} {Cell("new", 21)} {Cell("in", 21)} {Cell("out", 23)} {Cell("read", 21)} {r.Figures["heap-floor:" + heapCase],13:F1}");
         }
         Console.WriteLine();
-        Line($"Empty Lua loop iteration at the floor: {Spread(r.Samples["floor:loop"])} ns");
+        Console.WriteLine("Where the static call's time goes (ns per call, same rounds)");
+        Line($"  C member (the floor)                                 {Spread(r.Samples["floor:static"])}");
+        Line($"  C member that also calls an empty managed function   {Spread(r.Samples["floor:static-enter-managed"])}");
+        Line($"  the member written by hand as a managed entry point  {Spread(r.Samples["floor:static-managed"])}");
+        Line($"  the binder                                           {Spread(r.Samples["binder:static"])}");
+        Line($"  empty Lua loop iteration                             {Spread(r.Samples["floor:loop"])}");
+        Console.WriteLine("Where the host -> Lua call's time goes (ns per call, same rounds)");
+        Line($"  from C (the floor)                                   {Spread(r.Samples["floor:callback"])}");
+        Line($"  the same Lua API calls from C# on the binder's state {Spread(r.Samples["managed:callback-by-hand"])}");
+        Line($"  the binder's delegate                                {Spread(r.Samples["binder:callback"])}");
     }
 
     /// <summary>One case as a binder-side function of the operation count, returning the loop's result.</summary>
@@ -243,6 +259,36 @@ internal static class MixedSuite
             return function(n) local s = 0 for i = 1, n do {{c.Body}} end return s end
             """, c.Floor)[0]!;
         return fn.ToDelegate<Func<int, double>>();
+    }
+
+    /// <summary>The callback's Lua API calls made inline from C#, as the floor makes them from C: no bridge, no bookkeeping.</summary>
+    private static unsafe Func<int, double> CallbackByHand(LuaEnv env)
+    {
+        env.DoString("function mixed_add_by_hand(a, b) return a + b end");
+        var L = env.RawState;
+        _ = Native.LuaApi.RawGetI(L, Native.LuaApi.RegistryIndex, Native.LuaApi.RidxGlobals);
+        Native.LuaApi.PushString(L, "mixed_add_by_hand");
+        _ = Native.LuaApi.RawGet(L, -2);
+        int function = Native.LuaApi.Ref(L, Native.LuaApi.RegistryIndex);
+        Native.LuaApi.Pop(L, 1);
+        int handler = env.MessageHandlerRef;
+        return n =>
+        {
+            long s = 0;
+            for (int i = 0; i < n; i++)
+            {
+                int top = Native.LuaApi.GetTop(L);
+                _ = Native.LuaApi.RawGetI(L, Native.LuaApi.RegistryIndex, handler);
+                _ = Native.LuaApi.RawGetI(L, Native.LuaApi.RegistryIndex, function);
+                Native.LuaApi.PushInteger(L, s);
+                Native.LuaApi.PushInteger(L, 1);
+                if (Native.LuaApi.PCallK(L, 2, 1, top + 1, IntPtr.Zero, IntPtr.Zero) != Native.LuaApi.Ok)
+                    throw new InvalidOperationException("the callback by hand failed");
+                s = Native.LuaApi.ToIntegerX(L, -1, null);
+                Native.LuaApi.SetTop(L, top);
+            }
+            return s;
+        };
     }
 
     private static (double NsPerOp, double Result) Time(Func<double> run, int ops)

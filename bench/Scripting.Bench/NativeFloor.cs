@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace GameShell.Scripting.Bench;
@@ -19,15 +20,36 @@ internal sealed unsafe class NativeFloor
     {
         var count = (delegate* unmanaged<int>)NativeLibrary.GetExport(library, "floor_count");
         var name = (delegate* unmanaged<int, IntPtr>)NativeLibrary.GetExport(library, "floor_name");
-        var open = (delegate* unmanaged<IntPtr>)NativeLibrary.GetExport(library, "floor_open");
+        var open = (delegate* unmanaged<delegate* unmanaged[Cdecl]<IntPtr, int>, delegate* unmanaged[Cdecl]<IntPtr, int>, IntPtr>)NativeLibrary.GetExport(library, "floor_open");
         _run = (delegate* unmanaged<IntPtr, int, int, double>)NativeLibrary.GetExport(library, "floor_run");
         _heap = (delegate* unmanaged<IntPtr, int, int, double>)NativeLibrary.GetExport(library, "floor_heap");
         for (int c = 0, n = count(); c < n; c++) _cases[Marshal.PtrToStringUTF8(name(c))!] = c;
-        _state = open();
+        _state = open(&ManagedAdd, &ManagedNoop);
         if (_state == IntPtr.Zero) throw new InvalidOperationException("the C floor could not set up its Lua state");
     }
 
     public IEnumerable<string> Cases => _cases.Keys;
+
+    /// <summary>
+    /// The floor's static member written by hand as a managed entry point (no binder): upvalue, two integers, one
+    /// result, through the binder's own P/Invokes (a wrong argument gives no result instead of an error). Between the C
+    /// floor and the binder: what entering managed code costs by itself.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int ManagedAdd(IntPtr L)
+    {
+        int ok;
+        _ = Native.LuaApi.ToIntegerX(L, Native.LuaApi.UpvalueIndex(1), null);
+        long a = Native.LuaApi.ToIntegerX(L, 1, &ok);
+        if (ok == 0) return 0;
+        long b = Native.LuaApi.ToIntegerX(L, 2, &ok);
+        if (ok == 0) return 0;
+        Native.LuaApi.PushInteger(L, a + b);
+        return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int ManagedNoop(IntPtr L) => 0;
 
     /// <summary>Runs a case for n operations and returns its checksum; throws when the case raised.</summary>
     public double Run(string name, int n)

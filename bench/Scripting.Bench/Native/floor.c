@@ -105,6 +105,16 @@ static int add(lua_State *L)
     return 1;
 }
 
+/* --- the same static member entering managed code: the host's entry points, set by floor_open --- */
+static lua_CFunction managed_noop;
+
+/* The C member with one call into an empty managed function: the cost of entering managed code at all. */
+static int add_via_managed(lua_State *L)
+{
+    managed_noop(L);
+    return add(L);
+}
+
 /* --- host object: userdata holding a pointer to the object; upvalue 1 of every closure is the metatable --- */
 static int counter_inc(lua_State *L)
 {
@@ -222,6 +232,7 @@ static const char *const names[] = {
     "vec-udata-new", "vec-udata-in", "vec-udata-out",
     "vec-numbers-in", "vec-numbers-out",
     "vec-table-read", "vec-udata-read",
+    "static-enter-managed", "static-managed",
 };
 static const char *const bodies[] = {
     "s = s + 1",
@@ -239,6 +250,8 @@ static const char *const bodies[] = {
     "local x, y, z = nmake(i, 2, 3); s = s + x",
     "s = s + v0.x + v0.y + v0.z",
     "s = s + u0.x + u0.y + u0.z",
+    "s = tadd(s, 1)",
+    "s = madd(s, 1)",
 };
 #define NCASES ((int)(sizeof names / sizeof names[0]))
 
@@ -268,7 +281,8 @@ static void field(lua_State *L, int table, const char *name)
     lua_settop(L, -2);
 }
 
-struct floor *floor_open(void)
+/* managed_add: the static member written by hand as a managed entry point; noop: an empty managed entry point. */
+struct floor *floor_open(lua_CFunction managed_add, lua_CFunction noop)
 {
     static struct floor f;
     if (f.L != NULL) return &f;
@@ -278,6 +292,11 @@ struct floor *floor_open(void)
 
     lua_pushinteger(L, 1);
     set_closure(L, "add", add, 1);
+    managed_noop = noop;
+    lua_pushinteger(L, 1);
+    set_closure(L, "tadd", add_via_managed, 1);
+    lua_pushinteger(L, 1);
+    set_closure(L, "madd", managed_add, 1);
 
     /* The counter object: metatable, lookup table {Inc = method, Value = getter 0}, setter table {Value = 0}. */
     lua_createtable(L, 0, 4);
@@ -347,9 +366,9 @@ struct floor *floor_open(void)
 
     for (int c = 0; c < NCASES; c++) {
         if (bodies[c] == NULL) { f.fn[c] = -1; continue; }
-        char src[512];
+        char src[1024];
         snprintf(src, sizeof src,
-            "local add, c, V, vsum, vmake, U, usum, nsum, nmake = add, c, V, vsum, vmake, U, usum, nsum, nmake "
+            "local add, tadd, madd, c, V, vsum, vmake, U, usum, nsum, nmake = add, tadd, madd, c, V, vsum, vmake, U, usum, nsum, nmake "
             "local v0, u0 = V.new(1, 2, 3), U.new(1, 2, 3) "
             "return function(n) local s = 0 for i = 1, n do %s end return s end", bodies[c]);
         if (luaL_loadstring(L, src) != 0) return NULL;
