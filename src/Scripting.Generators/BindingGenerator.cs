@@ -16,7 +16,8 @@ namespace GameShell.Scripting.Generators;
 public sealed class BindingGenerator : IIncrementalGenerator
 {
     private static readonly ImmutableHashSet<string> BuilderMethods = ImmutableHashSet.Create(
-        "Method", "MethodAs", "Static", "StaticAs", "Field", "ReadOnly", "StaticField", "StaticReadOnly", "Property", "Constructor");
+        "Method", "MethodAs", "Static", "StaticAs", "Field", "ReadOnly", "StaticField", "StaticReadOnly", "Property", "Constructor",
+        "ValueField", "Const", "Delegate", "GetFunction", "ToDelegate");
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
@@ -30,7 +31,13 @@ public sealed class BindingGenerator : IIncrementalGenerator
 
     private static bool IsBuilderCall(InvocationExpressionSyntax inv, SemanticModel sm)
     {
-        if (sm.GetSymbolInfo(inv).Symbol is not IMethodSymbol m || !Symbols.IsBuilder(m.ContainingType)) return false;
+        if (sm.GetSymbolInfo(inv).Symbol is not IMethodSymbol m) return false;
+        // A callback type registered by name needs its parts even when no member uses it.
+        if (m.Name == "Delegate" && Symbols.IsRegistry(m.ContainingType)) return true;
+        // So does one the host asks for by name, outside generic code.
+        if (m.Name is "GetFunction" or "ToDelegate" && m.IsGenericMethod && Conversions.Unsupported(m.TypeArguments[0]) == null
+            && m.ContainingType.ToDisplayString() is "GameShell.Scripting.LuaEnv" or "GameShell.Scripting.LuaFunction") return true;
+        if (!Symbols.IsBuilder(m.ContainingType)) return false;
         // The builder's own forwarding calls are not registrations.
         return !Symbols.IsBuilder(sm.GetEnclosingSymbol(inv.SpanStart)?.ContainingType);
     }
@@ -43,6 +50,12 @@ public sealed class BindingGenerator : IIncrementalGenerator
         foreach (var (inv, sm) in sites)
         {
             spc.CancellationToken.ThrowIfCancellationRequested();
+            if (sm.GetSymbolInfo(inv, spc.CancellationToken).Symbol is IMethodSymbol { IsGenericMethod: true } del
+                && (del.Name is "Delegate" or "GetFunction" or "ToDelegate") && !Symbols.IsBuilder(del.ContainingType))
+            {
+                if (Conversions.Unsupported(del.TypeArguments[0]) == null) conv.Need(del.TypeArguments[0]);
+                continue;
+            }
             var site = new Site(inv, sm, conv, w, spc.CancellationToken);
             site.Generate();
             foreach (var d in site.Diagnostics) spc.ReportDiagnostic(d);
@@ -78,6 +91,30 @@ internal sealed class Writer(Conversions conv)
 
     public void Add(string code) => _members.Append(code);
 
+    public void Entry(int id, bool hasTarget, string slot)
+    {
+        Add($$"""
+                    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+                    internal static int E{{id}}(global::System.IntPtr L)
+                    {
+                        var env = {{Conversions.Gen}}.Enter(L);
+                        int r;
+                        try
+                        {
+                            r = B{{id}}(env, L, {{(hasTarget ? Conversions.Gen + ".Target(env, L)" : "null")}}, {{slot}});
+                        }
+                        catch (global::System.Exception e)
+                        {
+                            r = {{Conversions.Gen}}.Fail(env, L, e);
+                        }
+                        {{Conversions.Gen}}.Leave(env);
+                        return r;
+                    }
+
+            """);
+    }
+
+
     public string Finish()
     {
         var sb = new StringBuilder();
@@ -93,13 +130,15 @@ internal sealed class Writer(Conversions conv)
         sb.AppendLine();
         sb.AppendLine("namespace GameShell.Scripting.Generated");
         sb.AppendLine("{");
-        sb.AppendLine("    internal static class GeneratedLuaConverters");
+        var delegates = new DelegateParts(conv, this).Generate();
+        sb.AppendLine("    internal static unsafe class GeneratedLuaConverters");
         sb.AppendLine("    {");
         sb.AppendLine("        [global::System.Runtime.CompilerServices.ModuleInitializer]");
         sb.AppendLine("        internal static void Register()");
         sb.AppendLine("        {");
         foreach (var c in conv.Converters.OrderBy(k => k.Key, System.StringComparer.Ordinal))
             sb.Append("            ").AppendLine(c.Value);
+        sb.Append(delegates);
         sb.AppendLine("        }");
         sb.AppendLine("    }");
         sb.AppendLine();

@@ -19,6 +19,9 @@ internal sealed class Conversions
     /// <summary>Converter registrations by type name: every non-primitive type a binding touches.</summary>
     public Dictionary<string, string> Converters { get; } = [];
 
+    /// <summary>Named callback types met so far, in the order met; each gets a bridge, an invoke entry and a type check.</summary>
+    public List<INamedTypeSymbol> Delegates { get; } = [];
+
     public Conversions(Compilation compilation) => _compilation = compilation;
 
     public static string Name(ITypeSymbol t) => t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Full);
@@ -179,8 +182,9 @@ internal sealed class Conversions
         if (Converters.ContainsKey(n)) return;
         Converters[n] = "";
         if (e != null && kind != Kind.Enum) Need(e);
-        if (kind == Kind.Delegate && t is INamedTypeSymbol { DelegateInvokeMethod: { } invoke })
+        if (kind == Kind.Delegate && t is INamedTypeSymbol { TypeKind: TypeKind.Delegate, DelegateInvokeMethod: { } invoke } named)
         {
+            Delegates.Add(named);
             foreach (var p in invoke.Parameters)
                 if (Unsupported(p.Type) == null && p.RefKind == RefKind.None) Need(p.Type);
             if (!invoke.ReturnsVoid && Unsupported(invoke.ReturnType) == null) Need(invoke.ReturnType);

@@ -45,6 +45,8 @@ internal sealed class Site
         (_type, _private) = Target(receiver, 0);
         var name = _method.Name;
         var ps = _method.Parameters;
+        // A constant with its value given needs nothing from the build.
+        if (name == "Const" && ps.Length == 2) return;
         bool lambdaForm = ps.Length >= 2 && ps[1].Type.ToDisplayString() == "System.Delegate";
         bool needsType = !(lambdaForm || name == "Property" || (name == "Constructor" && ps.Length == 1));
         if (needsType && _type == null)
@@ -68,6 +70,12 @@ internal sealed class Site
                 break;
             case "Property":
                 Property();
+                break;
+            case "ValueField":
+                ValueField();
+                break;
+            case "Const" when ps.Length == 1:
+                foreach (var n in Names()) Const(n);
                 break;
             case "Constructor" when ps.Length == 0:
                 Constructors();
@@ -111,32 +119,38 @@ internal sealed class Site
                 if (c == classes)
                     Report(BindingDiagnostics.Unorderable, luaName, Describe(other), Describe(m));
             described.Add((m, classes));
-            int id = CallBody(m, m.Parameters, isStatic ? null : t, impl: null, isCtor: false);
-            calls.Add($"new {Ns}.Binding.LuaGeneratedCall(new {Ns}.Binding.LuaGeneratedMember(&E{id}, &B{id}), new global::System.Type[] {{ {string.Join(", ", m.Parameters.Select(p => $"typeof({TypeOfName(p.Type)})"))} }})");
+            var (id, results) = CallBody(m, m.Parameters, isStatic ? null : t, impl: null, isCtor: false);
+            calls.Add(Call(id, m.Parameters, m.ReturnsVoid ? null : m.ReturnType, results));
         }
-        _body.AppendLine($"            b.GeneratedCalls({Literal(luaName)}, {Ns}.LuaMemberKind.{(isStatic ? "StaticMethod" : "Method")}, {string.Join(", ", calls)});");
+        foreach (var c in calls)
+            _body.AppendLine($"            b.GeneratedMethod({Literal(luaName)}, {Ns}.LuaMemberKind.{(isStatic ? "StaticMethod" : "Method")}, {c});");
     }
 
     private void Constructors()
     {
         var t = _type!;
-        if (t.TypeKind != TypeKind.Class || t.IsAbstract) return;
+        if (t.TypeKind != TypeKind.Class) return;
         var calls = new List<string>();
         var described = new List<(IMethodSymbol M, string Classes)>();
         foreach (var c in ((INamedTypeSymbol)t).InstanceConstructors)
         {
-            if (!(c.DeclaredAccessibility == Accessibility.Public || _private)) continue;
+            if (!(c.DeclaredAccessibility == Accessibility.Public || _private) || t.IsAbstract) continue;
             if (!CheckSignature("new", c.Parameters, null, false)) continue;
             var classes = ScoreClasses(c.Parameters);
             foreach (var (other, cl) in described)
                 if (cl == classes)
                     Report(BindingDiagnostics.Unorderable, "new", Describe(other), Describe(c));
             described.Add((c, classes));
-            int id = CallBody(c, c.Parameters, null, impl: null, isCtor: true);
-            calls.Add($"new {Ns}.Binding.LuaGeneratedCall(new {Ns}.Binding.LuaGeneratedMember(&E{id}, &B{id}), new global::System.Type[] {{ {string.Join(", ", c.Parameters.Select(p => $"typeof({TypeOfName(p.Type)})"))} }})");
+            var (id, results) = CallBody(c, c.Parameters, null, impl: null, isCtor: true);
+            calls.Add(Call(id, c.Parameters, t, results));
         }
-        if (calls.Count == 0) return;
-        _body.AppendLine($"            b.GeneratedCalls(\"new\", {Ns}.LuaMemberKind.Constructor, {string.Join(", ", calls)});");
+        if (calls.Count == 0)
+        {
+            Report(BindingDiagnostics.NotFound, "new", (_private ? "" : "public ") + "constructor", ".ctor", t.ToDisplayString());
+            return;
+        }
+        foreach (var c in calls)
+            _body.AppendLine($"            b.GeneratedMethod(\"new\", {Ns}.LuaMemberKind.Constructor, {c});");
     }
 
     private void Lambda(bool isStatic)
@@ -153,8 +167,9 @@ internal sealed class Site
         }
         if (!CheckSignature(luaName, script, impl.Method.ReturnsVoid ? null : impl.Method.ReturnType, false)) return;
         if (!isStatic && !CheckType(luaName, ps[0].Type, "the instance parameter")) return;
-        int id = CallBody(impl.Method, script, isStatic ? null : ps[0].Type, impl, isCtor: false);
-        _body.AppendLine($"            b.GeneratedLambda({Literal(luaName)}, {Ns}.LuaMemberKind.{(isStatic ? "StaticMethod" : "Method")}, new {Ns}.Binding.LuaGeneratedMember(&E{id}, &B{id}));");
+        var (id, results) = CallBody(impl.Method, script, isStatic ? null : ps[0].Type, impl, isCtor: false);
+        var selfType = isStatic ? "null" : $"typeof({Conversions.Name(ps[0].Type)})";
+        _body.AppendLine($"            b.GeneratedLambda({Literal(luaName)}, {Ns}.LuaMemberKind.{(isStatic ? "StaticMethod" : "Method")}, {_method.Parameters[1].Name}, {selfType}, {Call(id, script, impl.Method.ReturnsVoid ? null : impl.Method.ReturnType, results)});");
     }
 
     private void ConstructorLambda()
@@ -167,8 +182,8 @@ internal sealed class Site
             return;
         }
         if (!CheckSignature("new", ps, impl.Method.ReturnsVoid ? null : impl.Method.ReturnType, false)) return;
-        int id = CallBody(impl.Method, ps, null, impl, isCtor: false);
-        _body.AppendLine($"            b.GeneratedLambda(\"new\", {Ns}.LuaMemberKind.Constructor, new {Ns}.Binding.LuaGeneratedMember(&E{id}, &B{id}));");
+        var (id, results) = CallBody(impl.Method, ps, null, impl, isCtor: false);
+        _body.AppendLine($"            b.GeneratedLambda(\"new\", {Ns}.LuaMemberKind.Constructor, {_method.Parameters[0].Name}, null, {Call(id, ps, impl.Method.ReturnType, results)});");
     }
 
     private void Field(string name, bool isStatic, bool writable)
@@ -230,7 +245,94 @@ internal sealed class Site
             int s = SetterBody(member, valueType, isStatic ? null : t, null);
             set = $"new {Ns}.Binding.LuaGeneratedMember(&E{s}, &B{s})";
         }
-        _body.AppendLine($"            b.GeneratedAccessor({Literal(name)}, {(isStatic ? "true" : "false")}, new {Ns}.Binding.LuaGeneratedMember(&E{get}, &B{get}), {set});");
+        _body.AppendLine($"            b.GeneratedField({Literal(name)}, {(isStatic ? "true" : "false")}, typeof({Conversions.Name(valueType)}), new {Ns}.Binding.LuaGeneratedMember(&E{get}, &B{get}), {set});");
+    }
+
+    /// <summary>A constant read now, as the registry would read it at run time.</summary>
+    private void Const(string name)
+    {
+        var t = _type!;
+        var member = t.GetMembers(name).FirstOrDefault(m => m is IFieldSymbol { IsStatic: true } or IPropertySymbol { IsStatic: true, GetMethod: not null, IsIndexer: false }
+            && (m.DeclaredAccessibility == Accessibility.Public || _private));
+        if (member == null)
+        {
+            Report(BindingDiagnostics.NotFound, name, (_private ? "" : "public ") + "constant", name, t.ToDisplayString());
+            return;
+        }
+        string value;
+        if (member is IFieldSymbol { IsConst: true, ConstantValue: var c } f && c != null) value = $"({Conversions.Name(f.Type)})({ConstantLiteral(c)})";
+        else if (Accessible(member)) value = $"{Conversions.Name(t)}.{Escape(member.Name)}";
+        else
+        {
+            Report(BindingDiagnostics.Unsupported, name, "a private static value (only private consts can be read at build time)");
+            return;
+        }
+        _body.AppendLine($"            b.Const({Literal(name)}, (object){value});");
+    }
+
+    private void ValueField()
+    {
+        if (Constant(0) is not { } luaName || Constant(1) is not { } clrName) return;
+        var t = _type!;
+        if (!t.IsValueType || t.TypeKind == TypeKind.Enum) return;
+        if (ValueFieldCode(luaName, clrName, "i") is not { } own) return;
+        var tn = Conversions.Name(t);
+        _body.AppendLine($"            b.GeneratedValueField<{tn}>({Literal(luaName)}, typeof({Conversions.Name(own.Type)}), defaultValue, static ({Ns}.Binding.ValueCodec<{tn}> c, {Ns}.LuaEnv env, global::System.IntPtr L, int idx, int i, ref {tn} v) => {own.Store}, static ({Ns}.LuaEnv env, global::System.IntPtr L, in {tn} v) => {{ {own.Push} }});");
+        // The last value field of a chain also gives the whole table's reader and pusher, one call for all fields.
+        if (_inv.Parent is MemberAccessExpressionSyntax { Parent: InvocationExpressionSyntax outer } && _sm.GetSymbolInfo(outer, _ct).Symbol is IMethodSymbol { Name: "ValueField" })
+            return;
+        var chain = new List<(string Lua, string Clr)> { (luaName, clrName) };
+        for (var e = ((MemberAccessExpressionSyntax)_inv.Expression).Expression;
+             e is InvocationExpressionSyntax { Expression: MemberAccessExpressionSyntax ma } prev && _sm.GetSymbolInfo(prev, _ct).Symbol is IMethodSymbol { Name: "ValueField" };
+             e = ma.Expression)
+        {
+            var args = prev.ArgumentList.Arguments;
+            if (args.Count < 2 || _sm.GetConstantValue(args[0].Expression, _ct).Value is not string l || _sm.GetConstantValue(args[1].Expression, _ct).Value is not string c) return;
+            chain.Insert(0, (l, c));
+        }
+        var reads = new StringBuilder();
+        var pushes = new StringBuilder();
+        for (int k = 0; k < chain.Count; k++)
+        {
+            var index = k.ToString(CultureInfo.InvariantCulture);
+            if (ValueFieldCode(chain[k].Lua, chain[k].Clr, index) is not { } f) return;
+            reads.Append(f.Store).Append("; ");
+            pushes.Append($"c.Key(L, {index}); {f.Push} {Conversions.Gen}.SetField(L); ");
+        }
+        var names = string.Join(", ", chain.Select(c => Literal(c.Lua)));
+        _body.AppendLine($"            b.GeneratedValueCodec<{tn}>(new string[] {{ {names} }}, static ({Ns}.Binding.ValueCodec<{tn}> c, {Ns}.LuaEnv env, global::System.IntPtr L, int idx) => {{ {tn} v = default; {reads}return v; }}, static ({Ns}.Binding.ValueCodec<{tn}> c, {Ns}.LuaEnv env, global::System.IntPtr L, in {tn} v) => {{ c.BeginTable(env, L); {pushes}c.EndTable(L); }});");
+    }
+
+    /// <summary>The read into <c>v</c> of one value field (from field <paramref name="index"/> of the table) and the push of its value.</summary>
+    private (string Store, string Push, ITypeSymbol Type)? ValueFieldCode(string luaName, string clrName, string index)
+    {
+        var t = _type!;
+        var member = t.GetMembers(clrName).FirstOrDefault(m => m is IFieldSymbol or IPropertySymbol { IsIndexer: false }
+            && !m.IsStatic && m.DeclaredAccessibility == Accessibility.Public);
+        if (member == null)
+        {
+            Report(BindingDiagnostics.NotFound, luaName, "public field", clrName, t.ToDisplayString());
+            return null;
+        }
+        if (member is IPropertySymbol p && (p.SetMethod == null || p.GetMethod == null))
+        {
+            Report(BindingDiagnostics.WrongAccess, luaName, "is a value field and needs a getter and a setter");
+            return null;
+        }
+        var ft = member is IFieldSymbol f ? f.Type : ((IPropertySymbol)member).Type;
+        if (member is IFieldSymbol { IsReadOnly: true } or IFieldSymbol { IsConst: true })
+        {
+            Report(BindingDiagnostics.WrongAccess, luaName, "is a value field and cannot be read-only");
+            return null;
+        }
+        if (!CheckType(luaName, ft, "its type")) return null;
+        _conv.Need(ft);
+        var read = $"c.Field<{Conversions.Name(ft)}>(env, L, idx, {index})";
+        // An init-only property is set through its accessor, as a constructor would.
+        var store = member is IPropertySymbol { SetMethod.IsInitOnly: true } ip
+            ? $"{Accessor(ip.SetMethod!, "Method", ip.SetMethod!.Name)}(ref v, {read})"
+            : $"v.{Escape(member.Name)} = {read}";
+        return (store, _conv.Push(ft, "v." + Escape(member.Name)), ft);
     }
 
     private void Property()
@@ -252,7 +354,8 @@ internal sealed class Site
             int s = SetterBody(null, valueType, self, setter);
             set = $"new {Ns}.Binding.LuaGeneratedMember(&E{s}, &B{s})";
         }
-        _body.AppendLine($"            b.GeneratedAccessor({Literal(luaName)}, {(isStatic ? "true" : "false")}, new {Ns}.Binding.LuaGeneratedMember(&E{get}, &B{get}), {set});");
+        var selfArg = self == null ? "null" : $"typeof({Conversions.Name(self)})";
+        _body.AppendLine($"            b.GeneratedProperty({Literal(luaName)}, typeof({Conversions.Name(valueType)}), {selfArg}, getter, new {Ns}.Binding.LuaGeneratedMember(&E{get}, &B{get}), setter, {set});");
     }
 
     // ---- bodies ----
@@ -291,7 +394,15 @@ internal sealed class Site
         return new ImplInfo(m, $"global::System.Runtime.CompilerServices.Unsafe.As<D{d}>(target)");
     }
 
-    private int CallBody(IMethodSymbol m, IReadOnlyList<IParameterSymbol> script, ITypeSymbol? self, ImplInfo? impl, bool isCtor)
+    /// <summary>How the registry describes a generated overload: its entry, parameters, result and the values it leaves.</summary>
+    private static string Call(int id, IReadOnlyList<IParameterSymbol> ps, ITypeSymbol? ret, int results)
+    {
+        var parameters = string.Join(", ", ps.Select(p =>
+            $"new {Ns}.LuaParameter({Literal(p.Name.Length == 0 ? "arg" : p.Name)}, typeof({Conversions.Name(p.Type)}), {(p.IsOptional ? "true" : "false")}, {(p.RefKind == RefKind.Out ? "true" : "false")})"));
+        return $"new {Ns}.Binding.LuaGeneratedCall(new {Ns}.Binding.LuaGeneratedMember(&E{id}, &B{id}), new {Ns}.LuaParameter[] {{ {parameters} }}, typeof({(ret == null ? "void" : Conversions.Name(ret))}), {results})";
+    }
+
+    private (int Id, int Results) CallBody(IMethodSymbol m, IReadOnlyList<IParameterSymbol> script, ITypeSymbol? self, ImplInfo? impl, bool isCtor)
     {
         int id = _w.Next();
         var sb = new StringBuilder();
@@ -346,7 +457,7 @@ internal sealed class Site
         sb.AppendLine("        }");
         _w.Add(sb.ToString());
         Entry(id, impl != null, "0");
-        return id;
+        return (id, results);
     }
 
     private int GetterBody(ISymbol? member, ITypeSymbol valueType, ITypeSymbol? self, ImplInfo? impl)
@@ -396,28 +507,7 @@ internal sealed class Site
         return $"{(member.IsStatic ? Conversions.Name(member.ContainingType) : "self")}.{Escape(member.Name)}";
     }
 
-    private void Entry(int id, bool hasTarget, string slot)
-    {
-        _w.Add($$"""
-                    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-                    private static int E{{id}}(global::System.IntPtr L)
-                    {
-                        var env = {{Conversions.Gen}}.Enter(L, out int id);
-                        int r;
-                        try
-                        {
-                            r = B{{id}}(env, L, {{(hasTarget ? Conversions.Gen + ".Target(env, id)" : "null")}}, {{slot}});
-                        }
-                        catch (global::System.Exception e)
-                        {
-                            r = {{Conversions.Gen}}.Fail(env, L, id, e);
-                        }
-                        {{Conversions.Gen}}.Leave(env);
-                        return r;
-                    }
-
-            """);
-    }
+    private void Entry(int id, bool hasTarget, string slot) => _w.Entry(id, hasTarget, slot);
 
     /// <summary>An <c>UnsafeAccessor</c> for a member the generated code cannot name (private to its type).</summary>
     private string Accessor(ISymbol member, string kind, string name)
@@ -470,8 +560,7 @@ internal sealed class Site
                     {{loc.GetInterceptsLocationAttributeSyntax()}}
                     internal static {{Ns}}.LuaTypeBuilder I{{id}}(this {{Ns}}.LuaTypeBuilder b{{ps}})
                     {
-                        b.{{_method.Name}}({{args}});
-            {{_body}}            return b;
+            {{(_body.Length == 0 ? $"            b.{_method.Name}({args});\n" : _body.ToString())}}            return b;
                     }
 
             """);
@@ -550,8 +639,6 @@ internal sealed class Site
         return list;
     }
 
-    private static string TypeOfName(ITypeSymbol t) => Conversions.Name(t);
-
     private static string Escape(string name) => SyntaxFacts.GetKeywordKind(name) != SyntaxKind.None ? "@" + name : name;
 
     private static string Literal(string s) => SymbolDisplay.FormatLiteral(s, quote: true);
@@ -560,8 +647,12 @@ internal sealed class Site
     {
         var t = p.Type;
         if (!p.HasExplicitDefaultValue || p.ExplicitDefaultValue == null) return $"default({Conversions.Name(t)})!";
-        var v = p.ExplicitDefaultValue;
-        var lit = v switch
+        return $"({Conversions.Name(t)})({ConstantLiteral(p.ExplicitDefaultValue)})";
+    }
+
+    private static string ConstantLiteral(object v)
+    {
+        return v switch
         {
             string s => Literal(s),
             bool b => b ? "true" : "false",
@@ -572,7 +663,6 @@ internal sealed class Site
             System.IFormattable n => n.ToString(null, CultureInfo.InvariantCulture),
             _ => v.ToString(),
         };
-        return $"({Conversions.Name(t)})({lit})";
     }
 
     private IEnumerable<string> Names()

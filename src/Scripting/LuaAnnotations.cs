@@ -42,7 +42,7 @@ public static class LuaAnnotations
                     WriteEnum(w, t);
                     break;
                 case LuaTypeKind.Delegate:
-                    w.AppendLine(CultureInfo.InvariantCulture, $"---@alias host.{t.Name} {FunctionType(registry, t.ClrType.GetMethod("Invoke")!.GetParameters().Select(p => (p.Name ?? "arg", p.ParameterType)), t.ClrType.GetMethod("Invoke")!.ReturnType)}");
+                    w.AppendLine(CultureInfo.InvariantCulture, $"---@alias host.{t.Name} {FunctionType(registry, LuaTypeNames.InvokeOf(t.ClrType)!.GetParameters().Select(p => (p.Name ?? "arg", p.ParameterType)), LuaTypeNames.InvokeOf(t.ClrType)!.ReturnType)}");
                     break;
                 default:
                     WriteClass(w, registry, t);
@@ -154,7 +154,7 @@ public static class LuaAnnotations
         if (t == typeof(LuaFunction)) return "function";
         if (t == typeof(LuaTable)) return "table";
         if (t == typeof(IEnumerator)) return "function|thread|table";
-        if (typeof(Delegate).IsAssignableFrom(t) && t.GetMethod("Invoke") is { } invoke)
+        if (typeof(Delegate).IsAssignableFrom(t) && LuaTypeNames.InvokeOf(t) is { } invoke)
             return FunctionType(registry, invoke.GetParameters().Select(p => (p.Name ?? "arg", p.ParameterType)), invoke.ReturnType);
         var shape = CollectionShape.Of(t);
         if (shape != null) return shape.IsMap ? $"table<string, {LuaType(registry, shape.Element)}>" : LuaType(registry, shape.Element) + "[]";

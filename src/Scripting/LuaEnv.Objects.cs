@@ -170,8 +170,8 @@ public sealed unsafe partial class LuaEnv
                 break;
             }
         if (r == _opaqueMetatableRef)
-            foreach (var i in runtime.GetInterfaces())
-                if (_metatableByClr.TryGetValue(i, out int found))
+            foreach (var (registered, found) in _metatableByClr)
+                if (registered.IsInterface && registered.IsAssignableFrom(runtime))
                 {
                     r = found;
                     break;

@@ -96,22 +96,6 @@ public sealed unsafe partial class LuaEnv
         return body != null ? body(this, L, _targets[id], valueSlot) : _thunks[id](this, L);
     }
 
-    /// <summary>
-    /// A member whose thunk is compiled on its first call: the compiled thunk then replaces this stub in the table,
-    /// so creating an environment compiles nothing and later calls pay no indirection.
-    /// </summary>
-    private int AddLazyThunk(Func<LuaThunk> compile, string name, MemberRole role)
-    {
-        int id = -1;
-        id = AddThunk((env, l) =>
-        {
-            var compiled = compile();
-            env._thunks[id] = compiled;
-            return compiled(env, l);
-        }, name, role);
-        return id;
-    }
-
     private void Setup()
     {
         var L = _L;
@@ -215,10 +199,11 @@ public sealed unsafe partial class LuaEnv
                 bool instance = m.Kind == LuaMemberKind.Method;
                 var role = instance ? MemberRole.InstanceCall : MemberRole.Call;
                 LuaApi.PushString(L, m.Name);
-                if (calls.Length == 1 && calls[0].Generated.IsSet)
+                RequireGenerated(name, calls);
+                if (calls.Length == 1)
                     PushEntry(L, AddGenerated(calls[0].Generated, calls[0].Impl, name, role), Arity(calls, instance), calls[0].Results > 1, calls[0].Generated);
                 else
-                    PushEntry(L, AddLazyThunk(() => CallThunk(calls, instance, name), name, role), Arity(calls, instance), calls.Any(c => c.Results > 1));
+                    PushEntry(L, AddThunk(new OverloadSet(calls, instance, name).Invoke, name, role), Arity(calls, instance), calls.Any(c => c.Results > 1));
                 LuaApi.RawSet(L, scope + (instance ? 0 : 4));
                 break;
             }
@@ -230,16 +215,15 @@ public sealed unsafe partial class LuaEnv
                 int idsIdx = scope + (instance ? 9 : 11);
                 // Native index handlers find accessors by id; the Lua-side ones call entry functions.
                 var g = m.Getter!.Generated;
-                int getter = g.IsSet ? AddGenerated(g, m.Getter.Impl, name, MemberRole.Get) : AddLazyThunk(() => m.Getter!.Thunk, name, MemberRole.Get);
+                if (!g.IsSet || m.Setter is { Generated.IsSet: false }) throw NotGenerated(name);
+                int getter = AddGenerated(g, m.Getter.Impl, name, MemberRole.Get);
                 if (_nativeRaise) SetId(L, idsIdx, m.Name, getter);
                 else SetEntry(L, baseIdx + 1, m.Name, getter, g);
                 if (m.Setter != null)
                 {
                     var setterSource = m.Setter;
                     var sg = setterSource.Generated;
-                    int setter = sg.IsSet
-                        ? AddGenerated(sg, setterSource.Impl, name, MemberRole.Set)
-                        : AddLazyThunk(_nativeRaise ? () => setterSource.NewIndexThunk : () => setterSource.Thunk, name, MemberRole.Set);
+                    int setter = AddGenerated(sg, setterSource.Impl, name, MemberRole.Set);
                     if (_nativeRaise) SetId(L, idsIdx + 1, m.Name, setter);
                     else SetEntry(L, baseIdx + 2, m.Name, setter, sg);
                 }
@@ -257,10 +241,11 @@ public sealed unsafe partial class LuaEnv
                 LuaApi.RawSet(L, scope + 8);
                 break;
             case LuaMemberKind.Constructor:
-                if (calls.Length == 1 && calls[0].Generated.IsSet)
+                RequireGenerated(name, calls);
+                if (calls.Length == 1)
                     PushEntry(L, AddGenerated(calls[0].Generated, calls[0].Impl, info.Name, MemberRole.Call), Arity(calls, false), false, calls[0].Generated);
                 else
-                    PushEntry(L, AddLazyThunk(() => CallThunk(calls, false, name), info.Name, MemberRole.Call), Arity(calls, false), false);
+                    PushEntry(L, AddThunk(new OverloadSet(calls, false, info.Name).Invoke, info.Name, MemberRole.Call), Arity(calls, false), false);
                 SetFieldOf(L, descriptor, "ctor");
                 break;
         }
@@ -274,7 +259,7 @@ public sealed unsafe partial class LuaEnv
         for (var t = info; t != null; t = t.BaseType)
             foreach (var m in t.Members)
             {
-                if (m.ValueMember != null || (m.Kind == LuaMemberKind.Constructor && t != info)) continue;
+                if (m.IsValueField || (m.Kind == LuaMemberKind.Constructor && t != info)) continue;
                 var key = (m.IsPrivate, m.IsInstance, m.Name);
                 if (!groups.TryGetValue(key, out var list))
                 {
@@ -291,8 +276,13 @@ public sealed unsafe partial class LuaEnv
         }).ToList();
     }
 
-    private static LuaThunk CallThunk(CallSource[] calls, bool instance, string name) =>
-        calls.Length == 1 ? calls[0].Thunk : new OverloadSet(calls, instance, name).Invoke;
+    private static void RequireGenerated(string name, CallSource[] calls)
+    {
+        if (!Array.TrueForAll(calls, c => c.Generated.IsSet)) throw NotGenerated(name);
+    }
+
+    private static InvalidOperationException NotGenerated(string name) => new(
+        $"{name} was registered in code the binding generator did not compile (its project needs the GameShell.Scripting.Generators analyzer); the script interface is bound at build time");
 
     /// <summary>Fixed arity lets the Lua wrapper avoid varargs; -1 when overloads or optional parameters need the real count.</summary>
     private static int Arity(CallSource[] calls, bool instance) =>
@@ -359,28 +349,28 @@ public sealed unsafe partial class LuaEnv
     private void AddDelegateParts(IntPtr L, int d, Type delegateType)
     {
         _metatableByClr[delegateType] = AddMetatable(L, d);
+        // Without generated parts (a callback type no registered member uses) the type stays opaque to scripts.
+        if (!GeneratedDelegates.TryGet(delegateType, out var parts)) return;
         var name = LuaRegistry.DefaultName(delegateType);
-        PushEntry(L, AddThunk(ThunkCompiler.DelegateIdentity(delegateType), name, MemberRole.Call), 1, false);
+        PushEntry(L, AddGenerated(parts.Identity, null, name, MemberRole.Call), 1, false, parts.Identity);
         SetFieldOf(L, d, "ctor");
-        try
-        {
-            var invoke = new CallSource(delegateType.GetMethod("Invoke")!, null, true, delegateType);
-            PushEntry(L, AddLazyThunk(() => invoke.Thunk, name, MemberRole.InstanceCall), -1, invoke.Results > 1);
-            SetFieldOf(L, d, "invoke");
-        }
-        catch (ArgumentException)
-        {
-            // Pointer or span parameters: such a delegate stays opaque to scripts.
-        }
+        // Pointer or span parameters: such a delegate cannot be called from scripts.
+        if (!parts.Invoke.IsSet) return;
+        PushEntry(L, AddGenerated(parts.Invoke, null, name, MemberRole.InstanceCall), -1, true, parts.Invoke);
+        SetFieldOf(L, d, "invoke");
     }
 
     private void AddValueParts(IntPtr L, int d, LuaTypeInfo info)
     {
-        int slot = ValueSlot.Of(info.ClrType);
+        var builder = info.CodecBuilder;
+        int slot = builder?.Slot ?? -1;
         LuaApi.CreateTable(L, 0, 8);
-        LuaApi.PushString(L, "__hostvalue");
-        LuaApi.PushInteger(L, slot);
-        LuaApi.RawSet(L, -3);
+        if (builder != null)
+        {
+            LuaApi.PushString(L, "__hostvalue");
+            LuaApi.PushInteger(L, slot);
+            LuaApi.RawSet(L, -3);
+        }
         LuaApi.PushValue(L, -1);
         int mtRef = LuaApi.Ref(L, LuaApi.RegistryIndex);
         SetFieldOf(L, d, "mt");
@@ -400,7 +390,9 @@ public sealed unsafe partial class LuaEnv
         }
         SetFieldOf(L, d, "defaults");
         SetFieldOf(L, d, "fields");
-        var codec = ValueCodec.Create(info, mtRef, keyRefs);
+        // A value type without declared fields has no table form to read or write.
+        if (builder == null) return;
+        var codec = builder.Create(info, mtRef, keyRefs);
         _codecByType[info.ClrType] = codec;
         if (slot >= _codecBySlot.Length) Array.Resize(ref _codecBySlot, Math.Max(slot + 1, _codecBySlot.Length * 2));
         _codecBySlot[slot] = codec;
@@ -432,7 +424,7 @@ public sealed unsafe partial class LuaEnv
             }
             if (typeof(Delegate).IsAssignableFrom(t) && t != typeof(Delegate) && t != typeof(MulticastDelegate) && found.Add(t))
             {
-                var invoke = t.GetMethod("Invoke");
+                var invoke = LuaTypeNames.InvokeOf(t);
                 if (invoke == null) return;
                 foreach (var p in invoke.GetParameters()) Visit(p.ParameterType);
                 Visit(invoke.ReturnType);
@@ -494,6 +486,7 @@ public sealed unsafe partial class LuaEnv
             foreach (var m in t.Members)
                 foreach (var c in m.Calls)
                     if (c.Generated.IsSet) entries.Add((IntPtr)c.Generated.Entry);
+        entries.AddRange(GeneratedDelegates.Entries());
         return entries;
     }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using GameShell.Scripting.Binding;
 
 namespace GameShell.Scripting;
@@ -50,8 +49,8 @@ public sealed class LuaMemberInfo
 
     internal AccessorSource? Setter { get; set; }
 
-    /// <summary>The host member behind a value-type field.</summary>
-    internal MemberInfo? ValueMember { get; set; }
+    /// <summary>A field of a value type's table (not a field scripts index on an object).</summary>
+    internal bool IsValueField { get; set; }
 
     internal bool IsInstance => Kind is LuaMemberKind.Method or LuaMemberKind.Field;
 

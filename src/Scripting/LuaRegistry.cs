@@ -83,7 +83,7 @@ public sealed partial class LuaRegistry
                 bool bound = m.Kind switch
                 {
                     LuaMemberKind.Constant => true,
-                    LuaMemberKind.Field or LuaMemberKind.StaticField => m.ValueMember != null
+                    LuaMemberKind.Field or LuaMemberKind.StaticField => m.IsValueField
                         || (m.Getter!.Generated.IsSet && (m.Setter == null || m.Setter.Generated.IsSet)),
                     _ => m.Calls.TrueForAll(c => c.Generated.IsSet),
                 };

@@ -1,4 +1,3 @@
-using System.Reflection;
 using GameShell.Scripting.Binding;
 
 namespace GameShell.Scripting;
@@ -24,115 +23,42 @@ public sealed class LuaTypeBuilder
 
     private Type Clr => Info.ClrType;
 
-    private BindingFlags Flags(bool isStatic) =>
-        (isStatic ? BindingFlags.Static : BindingFlags.Instance) | BindingFlags.Public
-        | (_private ? BindingFlags.NonPublic : 0);
-
     /// <summary>Instance operations, called <c>obj:name(...)</c>; every overload of each name.</summary>
-    public LuaTypeBuilder Method(params string[] names)
-    {
-        foreach (var n in names) MethodAs(n, n);
-        return this;
-    }
+    public LuaTypeBuilder Method(params string[] names) => Declared(LuaMemberKind.Method, names);
 
-    public LuaTypeBuilder MethodAs(string luaName, string clrName) => AddMethods(luaName, clrName, isStatic: false);
+    public LuaTypeBuilder MethodAs(string luaName, string clrName) => Declared(LuaMemberKind.Method, luaName);
 
     /// <summary>Instance operation implemented by a lambda whose first parameter is the instance.</summary>
-    public LuaTypeBuilder Method(string luaName, Delegate impl)
-    {
-        RequireClassOrValue();
-        var ps = impl.Method.GetParameters();
-        if (ps.Length == 0 || !ps[0].ParameterType.IsAssignableFrom(Clr) && !Clr.IsAssignableFrom(ps[0].ParameterType))
-            throw new ArgumentException($"{Info.Name}.{luaName}: the first parameter of the lambda must be the instance ({Clr.Name})");
-        Member(luaName, LuaMemberKind.Method).Calls.Add(new CallSource(impl.Method, impl, true, ps[0].ParameterType));
-        return this;
-    }
+    public LuaTypeBuilder Method(string luaName, Delegate impl) => Declared(LuaMemberKind.Method, luaName);
 
     /// <summary>Class-level operations, called <c>host.Type.name(...)</c>; every overload of each name.</summary>
-    public LuaTypeBuilder Static(params string[] names)
-    {
-        foreach (var n in names) StaticAs(n, n);
-        return this;
-    }
+    public LuaTypeBuilder Static(params string[] names) => Declared(LuaMemberKind.StaticMethod, names);
 
-    public LuaTypeBuilder StaticAs(string luaName, string clrName) => AddMethods(luaName, clrName, isStatic: true);
+    public LuaTypeBuilder StaticAs(string luaName, string clrName) => Declared(LuaMemberKind.StaticMethod, luaName);
 
     /// <summary>Class-level operation implemented by a lambda.</summary>
-    public LuaTypeBuilder Static(string luaName, Delegate impl)
-    {
-        RequireNotDelegate();
-        Member(luaName, LuaMemberKind.StaticMethod).Calls.Add(new CallSource(impl.Method, impl, false, Clr));
-        return this;
-    }
+    public LuaTypeBuilder Static(string luaName, Delegate impl) => Declared(LuaMemberKind.StaticMethod, luaName);
 
     /// <summary>Instance fields or properties scripts read and write.</summary>
-    public LuaTypeBuilder Field(params string[] names)
-    {
-        foreach (var n in names) AddField(n, isStatic: false, writable: true);
-        return this;
-    }
+    public LuaTypeBuilder Field(params string[] names) => Declared(LuaMemberKind.Field, names);
 
     /// <summary>Instance fields or properties scripts only read.</summary>
-    public LuaTypeBuilder ReadOnly(params string[] names)
-    {
-        foreach (var n in names) AddField(n, isStatic: false, writable: false);
-        return this;
-    }
+    public LuaTypeBuilder ReadOnly(params string[] names) => Declared(LuaMemberKind.Field, names);
 
     /// <summary>Class-level fields or properties scripts read and write.</summary>
-    public LuaTypeBuilder StaticField(params string[] names)
-    {
-        foreach (var n in names) AddField(n, isStatic: true, writable: true);
-        return this;
-    }
+    public LuaTypeBuilder StaticField(params string[] names) => Declared(LuaMemberKind.StaticField, names);
 
-    /// <summary>Class-level fields or properties scripts only read.</summary>
-    public LuaTypeBuilder StaticReadOnly(params string[] names)
-    {
-        foreach (var n in names) AddField(n, isStatic: true, writable: false);
-        return this;
-    }
+    /// <summary>Class-level fields or properties scripts only read (class-level members of base classes count too).</summary>
+    public LuaTypeBuilder StaticReadOnly(params string[] names) => Declared(LuaMemberKind.StaticField, names);
 
     /// <summary>
     /// Field implemented by lambdas: a getter taking the instance (or nothing, for a class-level field)
     /// and an optional setter taking the instance (if any) and the value.
     /// </summary>
-    public LuaTypeBuilder Property(string luaName, Delegate getter, Delegate? setter = null)
-    {
-        RequireClassOrValue();
-        var gp = getter.Method.GetParameters();
-        bool isStatic = gp.Length == 0;
-        var valueType = getter.Method.ReturnType;
-        if (gp.Length > 1 || valueType == typeof(void))
-            throw new ArgumentException($"{Info.Name}.{luaName}: a getter takes the instance or nothing and returns the value");
-        var selfType = isStatic ? Clr : gp[0].ParameterType;
-        var m = Member(luaName, isStatic ? LuaMemberKind.StaticField : LuaMemberKind.Field);
-        m.ValueType = valueType;
-        m.Getter = new AccessorSource(null, getter, !isStatic, selfType, valueType, isSetter: false);
-        if (setter != null)
-        {
-            var sp = setter.Method.GetParameters();
-            if (sp.Length != (isStatic ? 1 : 2) || sp[^1].ParameterType != valueType)
-                throw new ArgumentException($"{Info.Name}.{luaName}: the setter must take {(isStatic ? "" : "the instance and ")}a {valueType.Name}");
-            m.Setter = new AccessorSource(null, setter, !isStatic, selfType, valueType, isSetter: true);
-        }
-        return this;
-    }
+    public LuaTypeBuilder Property(string luaName, Delegate getter, Delegate? setter = null) => Declared(LuaMemberKind.Field, luaName);
 
-    /// <summary>Constants (const fields, static read-only fields or static properties), read once now.</summary>
-    public LuaTypeBuilder Const(params string[] names)
-    {
-        foreach (var n in names)
-        {
-            var f = Clr.GetField(n, Flags(true));
-            object? value;
-            if (f != null) value = f.IsLiteral ? f.GetRawConstantValue() : f.GetValue(null);
-            else if (Clr.GetProperty(n, Flags(true)) is { CanRead: true } p) value = p.GetValue(null);
-            else throw NotFound(n, "constant");
-            Const(n, value!);
-        }
-        return this;
-    }
+    /// <summary>Constants (const fields, static read-only fields or static properties), read once at registration.</summary>
+    public LuaTypeBuilder Const(params string[] names) => Declared(LuaMemberKind.Constant, names);
 
     /// <summary>A constant with an explicit value: string, boolean or number.</summary>
     public LuaTypeBuilder Const(string luaName, object value)
@@ -148,24 +74,10 @@ public sealed class LuaTypeBuilder
     }
 
     /// <summary>Every public constructor, reached as <c>host.Type.new(...)</c>.</summary>
-    public LuaTypeBuilder Constructor()
-    {
-        if (Info.Kind != LuaTypeKind.Class) throw new ArgumentException($"{Info.Name}: only classes take Constructor(); value types are built from their fields");
-        var ctors = Clr.GetConstructors(BindingFlags.Public | BindingFlags.Instance | (_private ? BindingFlags.NonPublic : 0));
-        if (ctors.Length == 0) throw NotFound(".ctor", "constructor");
-        var m = Member("new", LuaMemberKind.Constructor);
-        foreach (var c in ctors) m.Calls.Add(new CallSource(c, null, false, Clr));
-        return this;
-    }
+    public LuaTypeBuilder Constructor() => Declared(LuaMemberKind.Constructor, "new");
 
     /// <summary>Construction through a factory lambda, reached as <c>host.Type.new(...)</c>.</summary>
-    public LuaTypeBuilder Constructor(Delegate factory)
-    {
-        if (Info.Kind != LuaTypeKind.Class) throw new ArgumentException($"{Info.Name}: only classes take Constructor()");
-        if (!Clr.IsAssignableFrom(factory.Method.ReturnType)) throw new ArgumentException($"{Info.Name}: the factory must return a {Clr.Name}");
-        Member("new", LuaMemberKind.Constructor).Calls.Add(new CallSource(factory.Method, factory, false, Clr));
-        return this;
-    }
+    public LuaTypeBuilder Constructor(Delegate factory) => Declared(LuaMemberKind.Constructor, "new");
 
     /// <summary>
     /// A field of a value type's table. Fields are positional arguments of the constructor, in the
@@ -174,20 +86,7 @@ public sealed class LuaTypeBuilder
     public LuaTypeBuilder ValueField(string luaName, string clrName, double? defaultValue = 0)
     {
         if (Info.Kind != LuaTypeKind.Value) throw new ArgumentException($"{Info.Name}: ValueField is for types registered with Value<T>");
-        if (!IsIdentifier(luaName)) throw new ArgumentException($"{Info.Name}: value field name '{luaName}' must be a Lua identifier");
-        MemberInfo member = (MemberInfo?)Clr.GetField(clrName, BindingFlags.Public | BindingFlags.Instance)
-            ?? Clr.GetProperty(clrName, BindingFlags.Public | BindingFlags.Instance) ?? throw NotFound(clrName, "field");
-        var type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
-        if (member is PropertyInfo { CanWrite: false }) throw new ArgumentException($"{Info.Name}.{clrName}: a value field needs a setter");
-        if (Info.FindMember(luaName) != null) throw new ArgumentException($"{Info.Name}.{luaName} is registered twice");
-        var m = new LuaMemberInfo(Info, luaName, LuaMemberKind.Field, false)
-        {
-            ValueType = type,
-            ValueMember = member,
-            ValueFieldDefault = defaultValue,
-        };
-        Info.AddValueField(m);
-        return this;
+        throw NotGenerated(luaName);
     }
 
     /// <summary>Members reachable only through <c>host.private(...)</c>.</summary>
@@ -197,102 +96,105 @@ public sealed class LuaTypeBuilder
         return this;
     }
 
-    /// <summary>Pairs build-time bindings with the overloads just registered under <paramref name="luaName"/> (generated code only).</summary>
+    // The registrations the binding generator emits in place of the calls above: the same checks, the member's
+    // compiled entries, and its description from the build, with no reflection.
+
+    /// <summary>One overload of an operation or constructor found at build time (generated code only).</summary>
     [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
-    public LuaTypeBuilder GeneratedCalls(string luaName, LuaMemberKind kind, params LuaGeneratedCall[] calls)
+    public LuaTypeBuilder GeneratedMethod(string luaName, LuaMemberKind kind, LuaGeneratedCall call)
     {
-        var m = GeneratedMember(luaName, kind);
-        foreach (var g in calls)
-        {
-            var c = m.Calls.Find(c => c.Impl == null && !c.Generated.IsSet && SameTypes(c.ScriptParams, g.Parameters))
-                ?? throw new InvalidOperationException($"{Info.Name}.{luaName}: the generated binding names an overload the registry did not find; rebuild");
-            c.Generated = g.Member;
-        }
-        return this;
-    }
-
-    /// <summary>Gives the lambda just registered under <paramref name="luaName"/> its build-time binding (generated code only).</summary>
-    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
-    public LuaTypeBuilder GeneratedLambda(string luaName, LuaMemberKind kind, LuaGeneratedMember member)
-    {
-        var m = GeneratedMember(luaName, kind);
-        m.Calls[^1].Generated = member;
-        return this;
-    }
-
-    /// <summary>Gives the field or property just registered under <paramref name="luaName"/> its build-time accessors (generated code only).</summary>
-    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
-    public LuaTypeBuilder GeneratedAccessor(string luaName, bool isStatic, LuaGeneratedMember getter, LuaGeneratedMember setter)
-    {
-        var m = GeneratedMember(luaName, isStatic ? LuaMemberKind.StaticField : LuaMemberKind.Field);
-        m.Getter!.Generated = getter;
-        if (m.Setter != null) m.Setter.Generated = setter;
-        return this;
-    }
-
-    private LuaMemberInfo GeneratedMember(string luaName, LuaMemberKind kind) =>
-        Info.Members.FirstOrDefault(m => m.Name == luaName && m.Kind == kind && m.IsPrivate == _private)
-        ?? throw new InvalidOperationException($"{Info.Name}.{luaName}: the generated binding names a member the registry does not hold; rebuild");
-
-    private static bool SameTypes(ParameterInfo[] ps, Type[] types)
-    {
-        if (ps.Length != types.Length) return false;
-        for (int i = 0; i < ps.Length; i++)
-        {
-            var t = ps[i].ParameterType;
-            if ((t.IsByRef ? t.GetElementType() : t) != types[i]) return false;
-        }
-        return true;
-    }
-
-    private LuaTypeBuilder AddMethods(string luaName, string clrName, bool isStatic)
-    {
-        if (isStatic) RequireNotDelegate();
-        else RequireClassOrValue();
-        var found = Clr.GetMethods(Flags(isStatic))
-            .Where(m => m.Name == clrName && !m.IsGenericMethodDefinition && !m.IsSpecialName)
-            .ToList();
-        if (found.Count == 0) throw NotFound(clrName, isStatic ? "class-level operation" : "operation");
-        var member = Member(luaName, isStatic ? LuaMemberKind.StaticMethod : LuaMemberKind.Method);
+        RequireKind(kind);
+        var m = Member(luaName, kind);
         // Overloads that only override or hide another one with the same parameters appear once.
-        foreach (var m in found.OrderByDescending(m => Depth(m.DeclaringType)))
-        {
-            if (member.Calls.Any(c => SameParameters(c.Method, m))) continue;
-            member.Calls.Add(new CallSource(m, null, !isStatic, Clr));
-        }
+        var types = Array.ConvertAll(call.Parameters, p => p.Type);
+        if (!m.Calls.Exists(c => c.Impl == null && c.ParameterTypes.AsSpan().SequenceEqual(types)))
+            m.Calls.Add(new CallSource(call, null, kind == LuaMemberKind.Method, Clr));
         return this;
     }
 
-    private void AddField(string name, bool isStatic, bool writable)
+    /// <summary>An operation, class-level operation or factory implemented by a lambda (generated code only).</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public LuaTypeBuilder GeneratedLambda(string luaName, LuaMemberKind kind, Delegate impl, Type? selfType, LuaGeneratedCall call)
+    {
+        RequireKind(kind);
+        if (kind == LuaMemberKind.Method && (selfType == null || !selfType.IsAssignableFrom(Clr) && !Clr.IsAssignableFrom(selfType)))
+            throw new ArgumentException($"{Info.Name}.{luaName}: the first parameter of the lambda must be the instance ({Clr.Name})");
+        if (kind == LuaMemberKind.Constructor && !Clr.IsAssignableFrom(call.ReturnType))
+            throw new ArgumentException($"{Info.Name}: the factory must return a {Clr.Name}");
+        Member(luaName, kind).Calls.Add(new CallSource(call, impl, kind == LuaMemberKind.Method, selfType ?? Clr));
+        return this;
+    }
+
+    /// <summary>A field or property found at build time, with its compiled accessors (generated code only).</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public LuaTypeBuilder GeneratedField(string luaName, bool isStatic, Type valueType, LuaGeneratedMember getter, LuaGeneratedMember setter)
     {
         RequireClassOrValue();
-        // Class-level members of base classes count too (a singleton base's Instance).
-        var flags = Flags(isStatic) | (isStatic ? BindingFlags.FlattenHierarchy : 0);
-        var field = Clr.GetField(name, flags);
-        var prop = field == null ? Clr.GetProperty(name, flags) : null;
-        if (field == null && (prop == null || prop.GetIndexParameters().Length > 0))
-            throw NotFound(name, isStatic ? "class-level field or property" : "field or property");
-        Type type;
-        if (field != null)
+        var m = Member(luaName, isStatic ? LuaMemberKind.StaticField : LuaMemberKind.Field);
+        m.ValueType = valueType;
+        m.Getter = new AccessorSource(null, null, !isStatic, Clr, valueType, isSetter: false) { Generated = getter };
+        if (setter.IsSet) m.Setter = new AccessorSource(null, null, !isStatic, Clr, valueType, isSetter: true) { Generated = setter };
+        return this;
+    }
+
+    /// <summary>A field implemented by lambdas, with their compiled entries (generated code only).</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public LuaTypeBuilder GeneratedProperty(string luaName, Type valueType, Type? selfType, Delegate getter, LuaGeneratedMember getterEntry,
+        Delegate? setter, LuaGeneratedMember setterEntry)
+    {
+        RequireClassOrValue();
+        bool isStatic = selfType == null;
+        var m = Member(luaName, isStatic ? LuaMemberKind.StaticField : LuaMemberKind.Field);
+        m.ValueType = valueType;
+        m.Getter = new AccessorSource(null, getter, !isStatic, selfType ?? Clr, valueType, isSetter: false) { Generated = getterEntry };
+        if (setter != null) m.Setter = new AccessorSource(null, setter, !isStatic, selfType ?? Clr, valueType, isSetter: true) { Generated = setterEntry };
+        return this;
+    }
+
+    /// <summary>A value field found at build time, with its compiled accessors (generated code only).</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public LuaTypeBuilder GeneratedValueField<T>(string luaName, Type fieldType, double? defaultValue, ValueFieldReader<T> read, ValueFieldPusher<T> push)
+        where T : struct
+    {
+        if (Info.Kind != LuaTypeKind.Value) throw new ArgumentException($"{Info.Name}: ValueField is for types registered with Value<T>");
+        if (!IsIdentifier(luaName)) throw new ArgumentException($"{Info.Name}: value field name '{luaName}' must be a Lua identifier");
+        if (Info.FindMember(luaName) != null) throw new ArgumentException($"{Info.Name}.{luaName} is registered twice");
+        Info.AddValueField(new LuaMemberInfo(Info, luaName, LuaMemberKind.Field, false)
         {
-            if (field.IsLiteral) throw new ArgumentException($"{Info.Name}.{name} is a const; register it with Const");
-            if (writable && field.IsInitOnly) throw new ArgumentException($"{Info.Name}.{name} is read-only in the host; register it with ReadOnly");
-            type = field.FieldType;
-        }
-        else
-        {
-            if (prop!.GetMethod == null) throw new ArgumentException($"{Info.Name}.{name} has no getter");
-            var setter = prop.GetSetMethod(nonPublic: _private);
-            if (writable && setter == null) throw new ArgumentException($"{Info.Name}.{name} has no public setter; register it with ReadOnly");
-            type = prop.PropertyType;
-        }
-        if (!isStatic && Info.Kind == LuaTypeKind.Value && writable)
-            throw new ArgumentException($"{Info.Name}.{name}: value types travel as tables; declare writable fields with ValueField");
-        var m = Member(name, isStatic ? LuaMemberKind.StaticField : LuaMemberKind.Field);
-        m.ValueType = type;
-        MemberInfo mi = (MemberInfo?)field ?? prop!;
-        m.Getter = new AccessorSource(mi, null, !isStatic, Clr, type, isSetter: false);
-        if (writable) m.Setter = new AccessorSource(mi, null, !isStatic, Clr, type, isSetter: true);
+            ValueType = fieldType,
+            ValueFieldDefault = defaultValue,
+            IsValueField = true,
+        });
+        if (Info.CodecBuilder is not ValueCodecBuilder<T> builder) Info.CodecBuilder = builder = new ValueCodecBuilder<T>();
+        builder.Add(luaName, read, push);
+        return this;
+    }
+
+    /// <summary>A declaration the generator did not replace: the kind of type forbids it, or the generator did not run.</summary>
+    private LuaTypeBuilder Declared(LuaMemberKind kind, params string[] names)
+    {
+        if (kind is LuaMemberKind.Method or LuaMemberKind.Field) RequireClassOrValue();
+        else RequireKind(kind == LuaMemberKind.StaticField || kind == LuaMemberKind.Constant ? LuaMemberKind.StaticMethod : kind);
+        throw NotGenerated(names.FirstOrDefault() ?? "?");
+    }
+
+    private InvalidOperationException NotGenerated(string name) => new(
+        $"{Info.Name}.{name}: this registration was compiled without the binding generator; a project that declares registry entries references GameShell.Scripting.Generators as an analyzer");
+
+    /// <summary>The whole-table reader and pusher of a value type whose fields were declared in one chain (generated code only).</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public LuaTypeBuilder GeneratedValueCodec<T>(string[] fieldNames, ValueReader<T> read, ValuePusher<T> push) where T : struct
+    {
+        if (Info.CodecBuilder is not ValueCodecBuilder<T> builder) Info.CodecBuilder = builder = new ValueCodecBuilder<T>();
+        builder.Whole(fieldNames, read, push);
+        return this;
+    }
+
+    private void RequireKind(LuaMemberKind kind)
+    {
+        if (kind == LuaMemberKind.Method) RequireClassOrValue();
+        else if (kind == LuaMemberKind.StaticMethod) RequireNotDelegate();
+        else if (Info.Kind != LuaTypeKind.Class) throw new ArgumentException($"{Info.Name}: only classes take Constructor(); value types are built from their fields");
     }
 
     private LuaMemberInfo Member(string luaName, LuaMemberKind kind)
@@ -327,19 +229,6 @@ public sealed class LuaTypeBuilder
     {
         if (Info.Kind == LuaTypeKind.Delegate) throw new ArgumentException($"{Info.Name}: callback types take no members");
     }
-
-    private ArgumentException NotFound(string name, string what) =>
-        new($"{Info.Name}: no {(_private ? "" : "public ")}{what} named '{name}' on {Clr.FullName}");
-
-    private static int Depth(Type? t)
-    {
-        int d = 0;
-        for (; t != null; t = t.BaseType) d++;
-        return d;
-    }
-
-    private static bool SameParameters(System.Reflection.MethodBase a, System.Reflection.MethodBase b) =>
-        a.GetParameters().Select(p => p.ParameterType).SequenceEqual(b.GetParameters().Select(p => p.ParameterType));
 
     private static bool IsIdentifier(string s) =>
         s.Length > 0 && (char.IsAsciiLetter(s[0]) || s[0] == '_') && s.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');

@@ -32,6 +32,9 @@ public sealed class LuaTypeInfo
     public LuaMemberInfo? FindMember(string name, bool isPrivate = false) =>
         _members.Find(m => m.Name == name && m.IsPrivate == isPrivate);
 
+    /// <summary>For value types: makes the codec from the generated field accessors.</summary>
+    internal Binding.ValueCodecBuilder? CodecBuilder { get; set; }
+
     internal void Add(LuaMemberInfo member) => _members.Add(member);
 
     internal void AddValueField(LuaMemberInfo member)

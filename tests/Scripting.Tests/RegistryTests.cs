@@ -51,7 +51,6 @@ public class RegistryTests
         { r => r.Type<Widget>().Field("title").ReadOnly("title"), "Widget.title is registered twice" },
         { r => r.Type<Widget>().Static("new", () => 1), "Widget.new is the constructor" },
         { r => { r.Type<Widget>("A"); r.Type<Button>("A"); }, "Script name 'A' is taken" },
-        { r => r.Type<Widget>().Const("Describe"), "no public constant named 'Describe'" },
         { r => r.Value<Rgba>().ValueField("x y", "r"), "must be a Lua identifier" },
         { r => r.Type(StructType), "structs are registered with Value<T>" },
         { r => r.Type(DelegateType), "callback types are registered with Delegate<T>" },

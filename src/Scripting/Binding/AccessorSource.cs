@@ -2,12 +2,9 @@ using System.Reflection;
 
 namespace GameShell.Scripting.Binding;
 
-/// <summary>Read or write side of a registered field or property, compiled on first use.</summary>
+/// <summary>Read or write side of a registered field or property, and its build-time binding.</summary>
 internal sealed class AccessorSource
 {
-    private LuaThunk? _thunk;
-    private LuaThunk? _newIndexThunk;
-
     public AccessorSource(MemberInfo? member, Delegate? impl, bool instance, Type selfType, Type valueType, bool isSetter)
     {
         Member = member;
@@ -33,10 +30,4 @@ internal sealed class AccessorSource
 
     /// <summary>The build-time binding, when the registration was compiled with the binding generator.</summary>
     public LuaGeneratedMember Generated { get; set; }
-
-    /// <summary>Called as a function: (self) or () for a getter, (self, value) or (value) for a setter.</summary>
-    public LuaThunk Thunk => _thunk ??= IsSetter ? ThunkCompiler.CompileSetter(this, Instance ? 2 : 1) : ThunkCompiler.CompileGetter(this);
-
-    /// <summary>A setter run straight from __newindex(self, key, value): the value stays at 3, nothing is moved.</summary>
-    public LuaThunk NewIndexThunk => _newIndexThunk ??= ThunkCompiler.CompileSetter(this, 3);
 }

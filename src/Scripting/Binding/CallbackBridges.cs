@@ -2,9 +2,9 @@ using System.Runtime.CompilerServices;
 
 namespace GameShell.Scripting.Binding;
 
-// Host delegates that call a Lua function, one class per arity so a delegate binds straight to an
-// instance method the JIT compiles per argument type: no closure, no conversion lookup for primitives.
-// DelegateFactory binds a delegate type to the class of its shape; wider shapes use its compiled path.
+// Run-time bridges, for a callback type the host asks for only inside generic code (GetFunction<Func<T>>), where
+// the binding generator cannot see the type: one class per arity up to three, bound by reflection. Every type a
+// registered member or a concrete GetFunction/ToDelegate call names has a generated bridge instead.
 // A delegate made from a MethodInfo keeps the code it was bound to, so the bodies are optimized at once
 // (left to tiering they would stay on their first, unoptimized code).
 

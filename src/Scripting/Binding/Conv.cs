@@ -29,9 +29,7 @@ internal static class Conv<T>
 
     private static (LuaReader<T> Read, LuaPusher<T> Push) Fallback()
     {
-        var (read, push) = ConverterFactory.Create(typeof(T));
-        var r = (LuaReader<T>)read;
-        var p = (LuaPusher<T>)push;
+        var (r, p) = ConverterFactory.Create<T>();
         Interlocked.CompareExchange(ref s_read, r, null);
         Interlocked.CompareExchange(ref s_push, p, null);
         return (s_read!, s_push!);

@@ -1,89 +1,72 @@
-using System.Linq.Expressions;
-using System.Reflection;
+using System.Diagnostics.CodeAnalysis;
 
 namespace GameShell.Scripting.Binding;
 
 /// <summary>
-/// Makes host delegates of one callback type that call a Lua function. Shapes of up to three parameters bind
-/// to a bridge class (see CallbackBridges.cs); wider ones to a body compiled once per type.
+/// Makes host delegates of one callback type that call a Lua function, through the bridge class the binding
+/// generator emitted for that type (every callback type a registered member uses has one).
 /// </summary>
 internal static class DelegateFactory<T> where T : Delegate
 {
-    private static readonly MethodInfo Invoke = typeof(T).GetMethod("Invoke")!;
+    private static Func<LuaEnv, int, (T Delegate, LuaCallback Callback)>? s_create;
 
-    /// <summary>The bridge's delegate over (environment, function reference); the callback behind it is its target or owner.</summary>
-    public static readonly Func<LuaEnv, int, (T Delegate, LuaCallback Callback)> Create = Build();
+    /// <summary>The bridge's delegate over (environment, function reference); the callback behind it is its target.</summary>
+    public static Func<LuaEnv, int, (T Delegate, LuaCallback Callback)> Create => s_create ??= RunTime();
 
-    private static Func<LuaEnv, int, (T, LuaCallback)> Build()
+    public static void Use(Func<LuaEnv, int, (T, LuaCallback)> create) => s_create = create;
+
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Reached only for a callback type named inside generic host code; the bridges' instantiations over reference types share code.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Delegate Invoke methods and the bridge classes are kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2090", Justification = "A delegate type's Invoke is implemented by the runtime and kept with the type.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2055", Justification = "The bridge classes are kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "The bridge classes are kept.")]
+    private static Func<LuaEnv, int, (T, LuaCallback)> RunTime()
     {
-        var ps = Invoke.GetParameters();
-        if (ps.Any(p => p.ParameterType.IsByRef || p.ParameterType.IsByRefLike || p.ParameterType.IsPointer))
-            throw new NotSupportedException($"Callback type {typeof(T).Name} has ref, out or pointer parameters; a Lua function cannot stand for it.");
-        var bridge = BridgeType(ps.Select(p => p.ParameterType).ToArray(), Invoke.ReturnType);
-        if (bridge is null) return Compiled();
+        var invoke = typeof(T).GetMethod("Invoke")!;
+        var ps = invoke.GetParameters();
+        var types = ps.Select(p => p.ParameterType).ToArray();
+        Type? bridge = null;
+        if (!ps.Any(p => p.ParameterType.IsByRef || p.ParameterType.IsByRefLike || p.ParameterType.IsPointer))
+        {
+            bridge = invoke.ReturnType == typeof(void)
+                ? types.Length switch
+                {
+                    0 => typeof(ActionBridge),
+                    1 => typeof(ActionBridge<>).MakeGenericType(types),
+                    2 => typeof(ActionBridge<,>).MakeGenericType(types),
+                    3 => typeof(ActionBridge<,,>).MakeGenericType(types),
+                    _ => null,
+                }
+                : types.Length switch
+                {
+                    0 => typeof(FuncBridge<>).MakeGenericType([.. types, invoke.ReturnType]),
+                    1 => typeof(FuncBridge<,>).MakeGenericType([.. types, invoke.ReturnType]),
+                    2 => typeof(FuncBridge<,,>).MakeGenericType([.. types, invoke.ReturnType]),
+                    3 => typeof(FuncBridge<,,,>).MakeGenericType([.. types, invoke.ReturnType]),
+                    _ => null,
+                };
+        }
+        if (bridge is null)
+            throw new NotSupportedException($"Callback type {typeof(T).Name} has no bridge: a Lua function can stand for a callback type that a registered member or a GetFunction call outside generic code names, without ref, out or pointer parameters.");
         var method = bridge.GetMethod("Invoke")!;
-        var env = Expression.Parameter(typeof(LuaEnv), "env");
-        var reference = Expression.Parameter(typeof(int), "reference");
-        var make = Expression.Lambda<Func<LuaEnv, int, LuaCallback>>(
-            Expression.New(bridge.GetConstructor([typeof(LuaEnv), typeof(int), typeof(Type)])!, env, reference, Expression.Constant(typeof(T))),
-            env, reference).Compile();
         return (e, r) =>
         {
-            var cb = make(e, r);
+            var cb = (LuaCallback)Activator.CreateInstance(bridge, e, r, typeof(T))!;
             return (method.CreateDelegate<T>(cb), cb);
         };
     }
+}
 
-    private static Type? BridgeType(Type[] parameters, Type result)
-    {
-        if (result == typeof(void))
-        {
-            return parameters.Length switch
-            {
-                0 => typeof(ActionBridge),
-                1 => typeof(ActionBridge<>).MakeGenericType(parameters),
-                2 => typeof(ActionBridge<,>).MakeGenericType(parameters),
-                3 => typeof(ActionBridge<,,>).MakeGenericType(parameters),
-                _ => null,
-            };
-        }
-        Type[] all = [.. parameters, result];
-        return parameters.Length switch
-        {
-            0 => typeof(FuncBridge<>).MakeGenericType(all),
-            1 => typeof(FuncBridge<,>).MakeGenericType(all),
-            2 => typeof(FuncBridge<,,>).MakeGenericType(all),
-            3 => typeof(FuncBridge<,,,>).MakeGenericType(all),
-            _ => null,
-        };
-    }
+/// <summary>The generated parts of a callback type's script table: calling it from Lua, and its type check.</summary>
+internal static class GeneratedDelegates
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (LuaGeneratedMember Invoke, LuaGeneratedMember Identity)> s_parts = new();
 
-    private static Func<LuaEnv, int, (T, LuaCallback)> Compiled()
-    {
-        var ps = Invoke.GetParameters();
-        var cb = Expression.Parameter(typeof(LuaCallback), "cb");
-        var args = ps.Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
-        var top = Expression.Variable(typeof(int), "top");
-        var L = Expression.Variable(typeof(IntPtr), "L");
-        var env = Expression.Property(cb, nameof(LuaCallback.Env));
-        var push = typeof(Arg).GetMethod(nameof(Arg.Push))!;
-        var body = new List<Expression>();
-        foreach (var a in args) body.Add(Expression.Call(push.MakeGenericMethod(a.Type), env, L, a));
-        var n = Expression.Constant(args.Length);
-        body.Add(Invoke.ReturnType == typeof(void)
-            ? Expression.Call(cb, nameof(LuaCallback.FinishVoid), null, top, n)
-            : Expression.Call(cb, nameof(LuaCallback.Finish), [Invoke.ReturnType], top, n));
-        var call = Expression.Block(
-            [top, L],
-            Expression.Assign(top, Expression.Call(cb, nameof(LuaCallback.Begin), null, n)),
-            Expression.Assign(L, Expression.Property(cb, nameof(LuaCallback.L))),
-            Expression.TryFinally(Expression.Block(Invoke.ReturnType, body), Expression.Call(cb, nameof(LuaCallback.End), null, top)));
-        var inner = Expression.Lambda<T>(call, "lua_callback", args);
-        var create = Expression.Lambda<Func<LuaCallback, T>>(inner, cb).Compile();
-        return (e, r) =>
-        {
-            var callback = new LuaCallback(e, r, typeof(T));
-            return (create(callback), callback);
-        };
-    }
+    public static void Add(Type t, LuaGeneratedMember invoke, LuaGeneratedMember identity) => s_parts[t] = (invoke, identity);
+
+    /// <summary>Every generated entry of every callback type seen so far.</summary>
+    public static unsafe IEnumerable<IntPtr> Entries() =>
+        s_parts.Values.SelectMany(p => new[] { p.Invoke, p.Identity }).Where(m => m.IsSet).Select(m => (IntPtr)m.Entry);
+
+    public static bool TryGet(Type t, out (LuaGeneratedMember Invoke, LuaGeneratedMember Identity) parts) => s_parts.TryGetValue(t, out parts);
 }

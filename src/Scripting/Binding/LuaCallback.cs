@@ -8,9 +8,10 @@ namespace GameShell.Scripting.Binding;
 /// per-frame callback, a pointer event), errors inside the function are reported to the environment's
 /// error sink and the delegate returns the default value, so a failing callback never stops the host.
 /// When a script reached it through a host operation, the error goes back to that script instead. The generic bridges in CallbackBridges.cs
-/// derive from it so that the delegate's target is the callback itself.
+/// derive from it so that the delegate's target is the callback itself, and so do the bridges the binding generator emits.
 /// </summary>
-internal class LuaCallback(LuaEnv env, int reference, Type delegateType)
+[System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+public class LuaCallback(LuaEnv env, int reference, Type delegateType)
 {
     public LuaEnv Env { get; } = env;
 

@@ -12,27 +12,30 @@ namespace GameShell.Scripting.Binding;
 [EditorBrowsable(EditorBrowsableState.Never)]
 public static unsafe class LuaGen
 {
-    /// <summary>Start of an entry: the environment, the member index from upvalue 1, and one more host level.</summary>
+    /// <summary>Start of an entry: the environment, and one more host level.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static LuaEnv Enter(IntPtr L, out int id)
+    public static LuaEnv Enter(IntPtr L)
     {
         var env = LuaEnv.FromState(L);
-        id = (int)LuaApi.ToIntegerX(L, LuaApi.UpvalueIndex(1), null);
         // Host code runs: its allocations are not held to the scripts' cap (a refusal would unwind through it).
         env.Guard->HostDepth++;
         return env;
     }
+
+    /// <summary>The member's index, upvalue 1 of its closure: read only where it is needed (a lambda's target, an error).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Id(IntPtr L) => (int)LuaApi.ToIntegerX(L, LuaApi.UpvalueIndex(1), null);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Leave(LuaEnv env) => env.Guard->HostDepth--;
 
     /// <summary>The error return a failed member gives: marker and text for the Lua-side raiser, or -1 for the native stub.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static int Fail(LuaEnv env, IntPtr L, int id, Exception e)
+    public static int Fail(LuaEnv env, IntPtr L, Exception e)
     {
         try
         {
-            return env.PushHostError(L, id, e);
+            return env.PushHostError(L, Id(L), e);
         }
         catch (Exception inner)
         {
@@ -41,12 +44,16 @@ public static unsafe class LuaGen
         }
     }
 
-    /// <summary>The lambda behind member <paramref name="id"/>, when a lambda implements it.</summary>
+    /// <summary>The lambda behind the entry's member, when a lambda implements it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static object? Target(LuaEnv env, int id) => env.TargetOf(id);
+    public static object? Target(LuaEnv env, IntPtr L) => env.TargetOf(Id(L));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Top(IntPtr L) => LuaApi.GetTop(L);
+
+    /// <summary>Stores the key and value just pushed into the table below them (a generated value pusher's field).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void SetField(IntPtr L) => LuaApi.RawSet(L, -3);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Read<T>(LuaEnv env, IntPtr L, int idx) => Arg.Read<T>(env, L, idx);
@@ -122,15 +129,34 @@ public static unsafe class LuaGen
 
     public static void PushStruct<T>(LuaEnv env, IntPtr L, T value) where T : struct => env.PushStruct(L, value);
 
-    public static List<T>? ReadList<T>(LuaEnv env, IntPtr L, int idx) => ConverterFactory.ReadList<T>(env, L, idx);
+    public static List<T>? ReadList<T>(LuaEnv env, IntPtr L, int idx) => Collections.ReadList<T>(env, L, idx);
 
-    public static T[]? ReadArray<T>(LuaEnv env, IntPtr L, int idx) => ConverterFactory.ReadArray<T>(env, L, idx);
+    public static T[]? ReadArray<T>(LuaEnv env, IntPtr L, int idx) => Collections.ReadArray<T>(env, L, idx);
 
-    public static Dictionary<string, T>? ReadMap<T>(LuaEnv env, IntPtr L, int idx) => ConverterFactory.ReadMap<T>(env, L, idx);
+    public static Dictionary<string, T>? ReadMap<T>(LuaEnv env, IntPtr L, int idx) => Collections.ReadMap<T>(env, L, idx);
 
-    public static void PushSequence<T>(LuaEnv env, IntPtr L, IEnumerable<T>? values) => ConverterFactory.PushSequence(env, L, values);
+    public static void PushSequence<T>(LuaEnv env, IntPtr L, IEnumerable<T>? values) => Collections.PushSequence(env, L, values);
 
-    public static void PushMap<T>(LuaEnv env, IntPtr L, IEnumerable<KeyValuePair<string, T>>? values) => ConverterFactory.PushMap(env, L, values);
+    public static void PushMap<T>(LuaEnv env, IntPtr L, IEnumerable<KeyValuePair<string, T>>? values) => Collections.PushMap(env, L, values);
+
+    /// <summary>
+    /// A callback type's generated parts: the bridge that lets a Lua function stand for it, the entry that calls a
+    /// host delegate of it from Lua (unset when its parameters cannot cross), and its type check.
+    /// </summary>
+    public static void Callback<T>(Func<LuaEnv, int, (T, LuaCallback)>? create, LuaGeneratedMember invoke, LuaGeneratedMember identity) where T : Delegate
+    {
+        if (create != null) DelegateFactory<T>.Use(create);
+        GeneratedDelegates.Add(typeof(T), invoke, identity);
+    }
+
+    /// <summary>Body of calling a callback type's table: checks the argument is a function and returns it as that type.</summary>
+    public static int DelegateIdentity<T>(LuaEnv env, IntPtr L) where T : Delegate
+    {
+        var d = env.ReadDelegate<T>(L, 1);
+        if (d is null) Arg.Throw(L, 1, "function");
+        env.PushDelegate(L, d);
+        return 1;
+    }
 
     /// <summary>The reader and pusher every other path (table elements, callback results, struct fields) uses for <typeparamref name="T"/>.</summary>
     public static void Converter<T>(LuaReader<T> read, LuaPusher<T> push) => Conv<T>.Use(read, push);

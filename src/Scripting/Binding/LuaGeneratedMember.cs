@@ -17,10 +17,14 @@ public readonly unsafe struct LuaGeneratedMember(
     internal bool IsSet => Body != null;
 }
 
-/// <summary>A generated overload with the host parameter types it binds (by-ref stripped), to pair it with the registered overload.</summary>
-public readonly struct LuaGeneratedCall(LuaGeneratedMember member, Type[] parameters)
+/// <summary>A generated overload: its entry and how scripts see it (parameters by-ref stripped, result, values it leaves).</summary>
+public readonly struct LuaGeneratedCall(LuaGeneratedMember member, LuaParameter[] parameters, Type returnType, int results)
 {
     public LuaGeneratedMember Member { get; } = member;
 
-    internal Type[] Parameters { get; } = parameters;
+    internal LuaParameter[] Parameters { get; } = parameters;
+
+    internal Type ReturnType { get; } = returnType;
+
+    internal int Results { get; } = results;
 }

@@ -38,4 +38,9 @@ internal static class LuaTypeNames
         if (tick >= 0) name = name[..tick];
         return t.DeclaringType != null && !t.IsGenericParameter ? ClrName(t.DeclaringType) + "." + name : name;
     }
+
+    /// <summary>A callback type's Invoke method: its parameters and result are the callback's signature.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070",
+        Justification = "A delegate type's Invoke is implemented by the runtime and kept with the type.")]
+    public static System.Reflection.MethodInfo? InvokeOf(Type delegateType) => delegateType.GetMethod("Invoke");
 }

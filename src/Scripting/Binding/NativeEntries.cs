@@ -34,7 +34,7 @@ internal static unsafe class NativeEntries
         }
         catch (Exception e)
         {
-            r = LuaGen.Fail(env, L, id, e);
+            r = LuaGen.Fail(env, L, e);
         }
         guard->HostDepth--;
         return r;

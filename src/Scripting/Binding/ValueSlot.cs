@@ -6,8 +6,6 @@ internal static class ValueSlot
     private static int s_next;
 
     public static int Next() => Interlocked.Increment(ref s_next) - 1;
-
-    public static int Of(Type t) => (int)typeof(ValueSlot<>).MakeGenericType(t).GetField(nameof(ValueSlot<int>.Id))!.GetValue(null)!;
 }
 
 internal static class ValueSlot<T>

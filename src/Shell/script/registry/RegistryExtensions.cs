@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Runtime.CompilerServices;
 using GameShell.Engine.Core;
 using GameShell.Scripting;
 
@@ -10,12 +10,11 @@ internal static class RegistryExtensions
     /// The manager's creation behaviour as the script operation "OnCreate", the name of the engine's creation hook.
     /// The hook is protected, so the one wrapper is bound here once; scripts reach nothing else this way.
     /// </summary>
-    public static LuaTypeBuilder CreationStep<T>(this LuaTypeBuilder b) where T : Component
-    {
-        var hook = typeof(T).GetMethod("OnCreate", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)
-            ?? throw new InvalidOperationException($"{typeof(T).Name} has no creation hook");
-        var call = hook.CreateDelegate<Action<T>>();
+    public static LuaTypeBuilder CreationStep<T>(this LuaTypeBuilder b) where T : Component =>
         // The lambda's own type names no type parameter, so the binding generator can compile its entry.
-        return b.Method("OnCreate", (Component component) => call((T)component));
-    }
+        b.Method("OnCreate", (Component component) => OnCreateHook((T)component));
+
+    /// <summary>The protected hook, called virtually as the engine calls it; no reflection, so it survives trimming.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OnCreate")]
+    private static extern void OnCreateHook(Component component);
 }
