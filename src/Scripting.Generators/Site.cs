@@ -195,7 +195,7 @@ internal sealed class Site
         {
             member = level.GetMembers(name).FirstOrDefault(m => m is IFieldSymbol or IPropertySymbol { IsIndexer: false }
                 && m.IsStatic == isStatic && Visible(m, level, t));
-            if (member != null || (isStatic && false)) break;
+            if (member != null) break;
         }
         if (member == null)
         {
@@ -378,7 +378,7 @@ internal sealed class Site
         var m = sym.Symbol as IMethodSymbol ?? sym.CandidateSymbols.OfType<IMethodSymbol>().FirstOrDefault();
         if (m == null || e is not (LambdaExpressionSyntax or IdentifierNameSyntax or MemberAccessExpressionSyntax) || (e is not LambdaExpressionSyntax && _sm.GetTypeInfo(e, _ct).Type != null))
         {
-            Report(BindingDiagnostics.NotConstant, luaName, _method.Name);
+            Report(BindingDiagnostics.Unsupported, luaName, "an implementation that is not a lambda or a method group (the build must see its signature)");
             return null;
         }
         foreach (var p in m.Parameters)
@@ -406,6 +406,8 @@ internal sealed class Site
     {
         int id = _w.Next();
         var sb = new StringBuilder();
+        // Inlined into its entry, so a call from Lua is one managed frame; index handlers and overload sets call it by pointer.
+        sb.AppendLine("        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]");
         sb.AppendLine($"        private static int B{id}({Ns}.LuaEnv env, global::System.IntPtr L, object? target, int slot)");
         sb.AppendLine("        {");
         if (script.Any(p => p.IsOptional)) sb.AppendLine($"            int argc = {Conversions.Gen}.Top(L);");
@@ -467,6 +469,8 @@ internal sealed class Site
         if (impl != null) value = $"{impl.Invoke}({(self != null ? "self" : "")})";
         else value = MemberAccess(member!, self);
         var sb = new StringBuilder();
+        // Inlined into its entry, so a call from Lua is one managed frame; index handlers and overload sets call it by pointer.
+        sb.AppendLine("        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]");
         sb.AppendLine($"        private static int B{id}({Ns}.LuaEnv env, global::System.IntPtr L, object? target, int slot)");
         sb.AppendLine("        {");
         if (self != null) sb.AppendLine($"            var self = {Self(self)};");
@@ -483,6 +487,8 @@ internal sealed class Site
         int id = _w.Next();
         var read = _conv.Read(valueType, "slot");
         var sb = new StringBuilder();
+        // Inlined into its entry, so a call from Lua is one managed frame; index handlers and overload sets call it by pointer.
+        sb.AppendLine("        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]");
         sb.AppendLine($"        private static int B{id}({Ns}.LuaEnv env, global::System.IntPtr L, object? target, int slot)");
         sb.AppendLine("        {");
         if (self != null) sb.AppendLine($"            var self = {Self(self)};");

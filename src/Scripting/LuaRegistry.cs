@@ -71,10 +71,10 @@ public sealed partial class LuaRegistry
     }
 
     /// <summary>
-    /// Members whose entry was not compiled at build time (their registration was not seen by the binding
-    /// generator), as "Type.member"; such members are compiled when first called.
+    /// Members without entries compiled at build time (their registration was not seen by the binding generator),
+    /// as "Type.member"; an environment cannot be created from a registry that has any.
     /// </summary>
-    public IReadOnlyList<string> MembersBoundAtRunTime()
+    public IReadOnlyList<string> UnboundMembers()
     {
         var found = new List<string>();
         foreach (var t in _types)

@@ -28,6 +28,7 @@ public class BindingDiagnosticsTests
         { "r.Type<Widget>().Field(\"Id\");", "GSB006", "Widget.Id has no public setter; register it with ReadOnly" },
         { "r.Type<Widget>().StaticField(\"MaxCount\");", "GSB006", "Widget.MaxCount is a const; register it with Const" },
         { "r.Type<Widget>().Const(\"Describe\");", "GSB002", "Widget.Describe: no public constant named 'Describe'" },
+        { "System.Func<int> f = () => 1; r.Type<Widget>().Static(\"one\", f);", "GSB003", "Widget.one: an implementation that is not a lambda or a method group" },
         { "r.Type<Widget>().Field(\"Nope\");", "GSB002", "Widget.Nope: no public field or property named 'Nope'" },
         { "}\n static void Add(LuaTypeBuilder b) { b.Method(\"Describe\");", "GSB005", "Method: the generator cannot tell which registered type this builder belongs to" },
         { "}\n static void Generic<T>(LuaTypeBuilder b) where T : class { b.Method(\"Use\", (T w) => w.ToString());", "GSB003", "registry.Use: parameter 'w' of open type parameter T cannot cross into Lua" },

@@ -88,6 +88,16 @@ public class RegistryTests
     }
 
     [Fact]
+    public void ADeclarationTheGeneratorNeverSawFailsNamingTheMemberAndTheAnalyzer()
+    {
+        // Called through a method group, the declaration is not an invocation the generator can replace.
+        Func<string[], LuaTypeBuilder> declare = new LuaRegistry().Type<Widget>().Method;
+        var e = Assert.Throws<InvalidOperationException>(() => declare(["Describe"]));
+        Assert.Contains("Widget.Describe", e.Message);
+        Assert.Contains("GameShell.Scripting.Generators", e.Message);
+    }
+
+    [Fact]
     public void EveryRegisteredMemberHasItsEntryCompiledAtBuildTime() =>
-        Assert.Empty(TestRegistry.Create().MembersBoundAtRunTime());
+        Assert.Empty(TestRegistry.Create().UnboundMembers());
 }

@@ -40,6 +40,27 @@ internal static unsafe class NativeEntries
         return r;
     }
 
+    /// <summary>
+    /// A member with several overloads (upvalue 1 its index): the set picks one by the arguments and runs its
+    /// generated body through its function pointer.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int CallOverloaded(IntPtr L)
+    {
+        var env = LuaGen.Enter(L);
+        int r;
+        try
+        {
+            r = env.OverloadsOf(LuaGen.Id(L)).Invoke(env, L);
+        }
+        catch (Exception e)
+        {
+            r = LuaGen.Fail(env, L, e);
+        }
+        LuaGen.Leave(env);
+        return r;
+    }
+
     /// <summary>The watchdog's count hook, called by its stub; a negative result raises the message it pushed.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int Hook(IntPtr L, IntPtr ar)

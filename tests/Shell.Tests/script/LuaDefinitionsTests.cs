@@ -29,7 +29,7 @@ public sealed class LuaDefinitionsTests
 
     [Fact]
     public void EveryMemberOfTheShellRegistryHasItsEntryCompiledAtBuildTime() =>
-        Assert.Empty(ShellScriptRegistry.Create().MembersBoundAtRunTime());
+        Assert.Empty(ShellScriptRegistry.Create().UnboundMembers());
 
     private static string RepositoryRoot()
     {
