@@ -107,11 +107,6 @@ public sealed partial class ContentServerHost
         using (socket) await sockets.RunAsync(socket, context.Request.Query["name"]);
     }
 
-    private Task ServeStatusAsync(HttpContext context) => Results.Json(new
-    {
-        server = ServerName,
-        online = sockets.Count,
-        time = time.GetUtcNow().ToUnixTimeMilliseconds(),
-        motd,
-    }).ExecuteAsync(context);
+    private Task ServeStatusAsync(HttpContext context) =>
+        Results.Json(new StatusAnswer(ServerName, sockets.Count, time.GetUtcNow().ToUnixTimeMilliseconds(), motd), LobbyJson.Default.StatusAnswer).ExecuteAsync(context);
 }

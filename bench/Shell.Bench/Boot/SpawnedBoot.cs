@@ -44,6 +44,37 @@ internal sealed class SpawnedBoot
             [Path.Combine(AppContext.BaseDirectory, "GameShell.Desktop.dll")], null);
     }
 
+    /// <summary>
+    /// <c>dotnet run</c> of the program's project, as a developer starts it: the CLI first, then the build in the
+    /// project's output folder, whose shipped copy the bench replaces (and removes after, so the next start builds it).
+    /// </summary>
+    public static SpawnedBoot DotnetRun()
+    {
+        string project = Path.GetDirectoryName(FindUp("src/Desktop/GameShell.Desktop.csproj"))!;
+        string output = Path.Combine(project, "bin", "Release", "net10.0");
+        if (!File.Exists(Path.Combine(output, "GameShell.Desktop.dll"))) throw new FileNotFoundException($"dotnet run: build {project} in Release first");
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
+        return new("dotnet run", output, host, ["run", "-c", "Release", "--no-build", "--project", project, "--"], null) { OwnsShippedCopy = false };
+    }
+
+    /// <summary>False when the folder is a developer's output: its shipped copy is removed after the bench.</summary>
+    public bool OwnsShippedCopy { get; private init; } = true;
+
+    /// <summary>Removes the shipped copy the bench put into a folder it does not own.</summary>
+    public void Unship()
+    {
+        if (OwnsShippedCopy) return;
+        string shipped = Path.Combine(Folder, AppPaths.StreamingAssetsFolderName, "AssetBundles");
+        if (Directory.Exists(shipped)) Directory.Delete(shipped, recursive: true);
+    }
+
+    private static string FindUp(string relative)
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, relative))) return Path.Combine(dir.FullName, relative);
+        throw new FileNotFoundException($"{relative} not found above {Directory.GetCurrentDirectory()} (run the bench from the repository)");
+    }
+
     /// <summary>A published build, copied into <paramref name="scratch"/> so the bench never changes the folder it was given.</summary>
     public static SpawnedBoot Published(string label, string folder, string scratch)
     {

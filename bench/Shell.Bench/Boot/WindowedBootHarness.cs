@@ -23,7 +23,7 @@ internal static class WindowedBootHarness
     /// <param name="args">
     /// "--content DIR" starts on that content folder instead of a generated one; "--runs N" sets the number of starts;
     /// "--program LABEL=DIR" (repeatable) adds a published build (the folder dotnet publish wrote) to the starts timed
-    /// from the process spawn, beside the normal build.
+    /// from the process spawn, beside the normal build; "--dotnet-run" adds <c>dotnet run</c> of the program's project.
     /// </param>
     public static int Run(string[] args)
     {
@@ -40,10 +40,15 @@ internal static class WindowedBootHarness
             if (args[i] == "--program")
                 programs.Add(args[i + 1].Split('=', 2) is [var label, var folder] ? (label, folder) : (Path.GetFileName(Path.GetFullPath(args[i + 1]).TrimEnd('/')), args[i + 1]));
         Log.RemoveSink(Log.Console);
-        return Measure(content, runs, programs).GetAwaiter().GetResult();
+        return Measure(content, runs, programs, args.Contains("--dotnet-run")).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> Measure(string? content, int runs, List<(string Label, string Folder)> programs)
+    private sealed class Finally(Action action) : IDisposable
+    {
+        public void Dispose() => action();
+    }
+
+    private static async Task<int> Measure(string? content, int runs, List<(string Label, string Folder)> programs, bool dotnetRun)
     {
         string scratch = Directory.CreateTempSubdirectory("gameshell-boot-window-").FullName;
         try
@@ -51,8 +56,10 @@ internal static class WindowedBootHarness
             await using var site = await BootBenchSite.CreateFromAsync(content ?? WriteContent(Path.Combine(scratch, "content")));
             Ship(site);
             var builds = new List<SpawnedBoot> { SpawnedBoot.NormalBuild() };
+            if (dotnetRun) builds.Add(SpawnedBoot.DotnetRun());
             builds.AddRange(programs.Select(p => SpawnedBoot.Published(p.Label, p.Folder, scratch)));
             foreach (var build in builds.Skip(1)) build.Ship(site);
+            using var unship = new Finally(() => builds.ForEach(b => b.Unship()));
             // The fewest over a few starts: the first one in this process also pays for loading and compiling the code.
             string launchScene = Path.Combine(AppContext.BaseDirectory, "Content", "launch.scene.json");
             long floorFrames = Enumerable.Range(0, FloorStarts).Min(_ => WindowedBootFloor.Frames(site, launchScene));

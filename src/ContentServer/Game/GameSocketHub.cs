@@ -61,7 +61,7 @@ internal sealed class GameSocketHub(LobbyLimits limits, TimeProvider time, ILogg
                     await CloseAndDrainAsync(client, WebSocketCloseStatus.PolicyViolation, $"more than {limits.MaxMessagesPerSecond} messages a second");
                     break;
                 }
-                Say(Json(new ChatLine("chat", client.Name, message)));
+                Say(JsonSerializer.SerializeToUtf8Bytes(new ChatLine("chat", client.Name, message), LobbyJson.Default.ChatLine));
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
@@ -121,14 +121,12 @@ internal sealed class GameSocketHub(LobbyLimits limits, TimeProvider time, ILogg
         }
     }
 
-    private void BroadcastOnline() => Broadcast(Json(new OnlineCount("online", clients.Count)));
+    private void BroadcastOnline() => Broadcast(JsonSerializer.SerializeToUtf8Bytes(new OnlineCount("online", clients.Count), LobbyJson.Default.OnlineCount));
 
     private void Broadcast(byte[] message)
     {
         foreach (var c in clients.Values) c.Enqueue(message);
     }
-
-    private static byte[] Json<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, LobbyJson.Options);
 
     /// <summary>The next text message, or null when the client closed or broke a limit (the close is answered here).</summary>
     private async Task<string?> ReceiveTextAsync(Client client)
@@ -216,9 +214,6 @@ internal sealed class GameSocketHub(LobbyLimits limits, TimeProvider time, ILogg
     // How long a refused client gets to read the close and answer it.
     private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(10);
 
-    private sealed record ChatLine(string Type, string From, string Text);
-
-    private sealed record OnlineCount(string Type, int Count);
 
     /// <summary>At most <c>perSecond</c> messages in any one-second window.</summary>
     private sealed class RateWindow(int perSecond, TimeProvider time)

@@ -17,21 +17,15 @@ internal static class Leaderboard
         string? name = request.Query["name"];
         if (PlayerLogin.Validate(ref name) is not null) name = null;
         int playerRank = name is null || size == 0 ? 0 : 1 + (int)(StableHash(name) % (uint)size);
-        var entries = new List<object>(size + 1);
+        var entries = new List<LeaderboardEntry>(size + 1);
         for (int rank = 1, generated = 0; generated < size || rank == playerRank; rank++)
         {
             bool isPlayer = rank == playerRank;
-            entries.Add(new
-            {
-                rank,
-                name = isPlayer ? name! : GeneratedName(generated),
-                score = ScoreAt(rank),
-                me = isPlayer,
-            });
+            entries.Add(new LeaderboardEntry(rank, isPlayer ? name! : GeneratedName(generated), ScoreAt(rank), isPlayer));
             if (!isPlayer) generated++;
         }
         long now = time.GetUtcNow().ToUnixTimeSeconds();
-        return Results.Json(new { entries, nextEventIn = 3600 - (int)(now % 3600) });
+        return Results.Json(new LeaderboardAnswer(entries, 3600 - (int)(now % 3600)), LobbyJson.Default.LeaderboardAnswer);
     }
 
     /// <summary>Scores fall with the rank, more slowly further down, so neighbours rarely tie.</summary>

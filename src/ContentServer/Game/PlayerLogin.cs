@@ -37,13 +37,7 @@ internal static class PlayerLogin
         if (problem is not null) return Error(problem);
         problem = Validate(ref name);
         if (problem is not null) return Error(problem);
-        return Results.Json(new
-        {
-            ok = true,
-            name,
-            greeting = $"Welcome, {name}!",
-            token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)),
-        });
+        return Results.Json(new LoginAnswer(true, name!, $"Welcome, {name}!", Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16))), LobbyJson.Default.LoginAnswer);
     }
 
     /// <summary>Trims <paramref name="name"/> and tells what is wrong with it, or null when it is a good player name.</summary>
@@ -90,5 +84,5 @@ internal static class PlayerLogin
     }
 
     private static IResult Error(string message, int status = StatusCodes.Status400BadRequest) =>
-        Results.Json(new { ok = false, error = message }, statusCode: status);
+        Results.Json(new LoginRefusal(false, message), LobbyJson.Default.LoginRefusal, statusCode: status);
 }
