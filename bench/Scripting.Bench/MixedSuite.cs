@@ -83,7 +83,7 @@ internal static class MixedSuite
     {
         var result = Measure(rounds, ops, reverse, sequential);
         if (result is null) return 1;
-        Console.WriteLine(ChildMarker + System.Text.Json.JsonSerializer.Serialize(result));
+        Console.WriteLine(ChildMarker + System.Text.Json.JsonSerializer.Serialize(result, MixedResultJson.Default.Result));
         return 0;
     }
 
@@ -93,7 +93,7 @@ internal static class MixedSuite
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         // Started as "dotnet Bench.dll": the child needs the assembly path first.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(MixedSuite).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(MixedSuite).Assembly.GetName().Name + ".dll"));
         foreach (var a in (string[])["mixed-child", "--rounds", rounds.ToString(CultureInfo.InvariantCulture), "--ops", ops.ToString(CultureInfo.InvariantCulture)])
             psi.ArgumentList.Add(a);
         if (reverse) psi.ArgumentList.Add("--reverse");
@@ -107,7 +107,7 @@ internal static class MixedSuite
             Console.WriteLine(output);
             return null;
         }
-        return System.Text.Json.JsonSerializer.Deserialize<Result>(line[ChildMarker.Length..]);
+        return System.Text.Json.JsonSerializer.Deserialize(line[ChildMarker.Length..], MixedResultJson.Default.Result);
     }
 
     /// <param name="reverse">Runs the cases in the opposite order, to see whether the order matters.</param>
@@ -316,3 +316,7 @@ internal static class MixedSuite
 
     private static void Line(FormattableString s) => Console.WriteLine(FormattableString.Invariant(s));
 }
+
+/// <summary>The child processes' results as JSON without reflection, so a NativeAOT build of the suite runs them too.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(MixedSuite.Result))]
+internal sealed partial class MixedResultJson : System.Text.Json.Serialization.JsonSerializerContext;

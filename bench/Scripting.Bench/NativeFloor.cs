@@ -89,6 +89,8 @@ internal sealed unsafe class NativeFloor
     public static NativeFloor? Load()
     {
         string lib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "liblua54.so");
+        // A published (NativeAOT) build keeps it beside the program.
+        if (!File.Exists(lib)) lib = Path.Combine(AppContext.BaseDirectory, "liblua54.so");
         string source = Path.Combine(AppContext.BaseDirectory, "Native", "floor.c");
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64 || !File.Exists(lib))
         {

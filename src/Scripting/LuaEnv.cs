@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Text;
 using GameShell.Scripting.Binding;
 using GameShell.Scripting.Native;
@@ -300,8 +301,17 @@ public sealed unsafe partial class LuaEnv : IDisposable
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An operation of the environment, called on the environment whose stack it is.")]
     internal void EnsureStack(IntPtr L, int n)
     {
-        if (LuaApi.GetTop(L) + n > LuaApi.MinStack && LuaApi.CheckStack(L, n) == 0)
-            throw new InvalidOperationException("Lua stack is full");
+        if (LuaApi.GetTop(L) + n > LuaApi.MinStack) GrowStack(L, n);
+    }
+
+    /// <summary>
+    /// Out of line: lua_checkstack takes the full transition, and a method that inlines one sets up its transition
+    /// frame on every call, also where the stack never needs to grow.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void GrowStack(IntPtr L, int n)
+    {
+        if (LuaApi.CheckStack(L, n) == 0) throw new InvalidOperationException("Lua stack is full");
     }
 
     /// <summary>Pushes the message handler, then loads a chunk; a load error throws with the stack restored to top+1.</summary>

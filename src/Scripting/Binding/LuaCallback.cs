@@ -130,7 +130,8 @@ public class LuaCallback(LuaEnv env, int reference, Type delegateType)
     {
         var L = Env.RawState;
         Env.ExitLua();
-        if (L != IntPtr.Zero) LuaApi.SetTop(L, top);
+        // Drops the message handler and what the call left, all pushed by this bridge.
+        if (L != IntPtr.Zero) LuaApi.DropPushed(L, top);
     }
 
     private void Report(IntPtr L)

@@ -77,7 +77,7 @@ public sealed class ValueCodec<T> : ValueCodec where T : struct
             var reads = _reads;
             for (int i = 0; i < reads.Length; i++) reads[i](this, env, L, idx, i, ref value);
         }
-        LuaApi.Pop(L, KeyRefs.Length);
+        LuaApi.DropPushed(L, -KeyRefs.Length - 1);
         return value;
     }
 

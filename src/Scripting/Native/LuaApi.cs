@@ -8,7 +8,8 @@ namespace GameShell.Scripting.Native;
 /// Only functions that neither allocate (no collection step, so no finalizer) nor run a metamethod
 /// carry <see cref="SuppressGCTransitionAttribute"/>: plain reads of stack slots and table slots.
 /// Anything that can allocate (pushing strings, tables, userdata, closures), grow the stack or close
-/// slots (settop) takes the normal transition, since a collection step can call back into managed code.
+/// slots (settop; <see cref="DropPushed"/> is settop where no slot can need closing) takes the normal transition,
+/// since a collection step can call back into managed code.
 /// Managed code never calls an entry that can raise a Lua error other than out-of-memory.
 /// </summary>
 internal static unsafe partial class LuaApi
@@ -112,6 +113,14 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Lib, EntryPoint = "lua_settop")]
     public static partial void SetTop(IntPtr L, int idx);
+
+    /// <summary>
+    /// lua_settop for dropping only slots the host pushed itself in the current frame. Lua runs code in settop only
+    /// to close a to-be-closed slot, and the host marks none, so here it just moves the top: no allocation, no
+    /// metamethod.
+    /// </summary>
+    [LibraryImport(Lib, EntryPoint = "lua_settop"), SuppressGCTransition]
+    public static partial void DropPushed(IntPtr L, int idx);
 
     [LibraryImport(Lib, EntryPoint = "lua_rotate"), SuppressGCTransition]
     public static partial void Rotate(IntPtr L, int idx, int n);
