@@ -80,7 +80,7 @@ internal sealed unsafe class NativeFloor
         Console.WriteLine();
         Console.WriteLine($"The same liblua54 driven from C, no managed code (median of {rounds} rounds, ns per operation, loop included)");
         foreach (var (name, list) in ns)
-            Line( $"  {name,-16} {list.Order().ElementAt(list.Count / 2),7:F1}   Lua heap {floor.HeapPerOp(name, ops),6:F1} B/op");
+            Line($"  {name,-20} {list.Order().ElementAt(list.Count / 2),7:F1}   Lua heap {floor.HeapPerOp(name, ops),6:F1} B/op");
         Console.WriteLine();
         return 0;
     }
