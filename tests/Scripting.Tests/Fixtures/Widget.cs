@@ -16,7 +16,14 @@ public class Widget
 
     public delegate void OnChanged(Widget sender, string what);
 
-    public static int Created { get; set; }
+    // Per test flow: tests running side by side each count their own creations.
+    private static readonly AsyncLocal<int> s_created = new();
+
+    public static int Created
+    {
+        get => s_created.Value;
+        set => s_created.Value = value;
+    }
 
     public static string Version => "1.0";
 
