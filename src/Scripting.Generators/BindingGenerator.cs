@@ -26,7 +26,11 @@ public sealed class BindingGenerator : IIncrementalGenerator
                     && BuilderMethods.Contains(ma.Name.Identifier.ValueText),
                 static (ctx, ct) => (Invocation: (InvocationExpressionSyntax)ctx.Node, ctx.SemanticModel))
             .Where(static s => IsBuilderCall(s.Invocation, s.SemanticModel));
-        context.RegisterSourceOutput(sites.Collect().Combine(context.CompilationProvider), static (spc, input) => Emit(spc, input.Left, input.Right));
+        // A NativeAOT build inlines P/Invokes inside try blocks too, so there a body is best inlined into its entry.
+        var nativeAot = context.AnalyzerConfigOptionsProvider.Select(static (o, _) =>
+            o.GlobalOptions.TryGetValue("build_property.PublishAot", out var v) && string.Equals(v, "true", System.StringComparison.OrdinalIgnoreCase));
+        context.RegisterSourceOutput(sites.Collect().Combine(context.CompilationProvider).Combine(nativeAot),
+            static (spc, input) => Emit(spc, input.Left.Left, input.Left.Right, input.Right));
     }
 
     private static bool IsBuilderCall(InvocationExpressionSyntax inv, SemanticModel sm)
@@ -42,11 +46,11 @@ public sealed class BindingGenerator : IIncrementalGenerator
         return !Symbols.IsBuilder(sm.GetEnclosingSymbol(inv.SpanStart)?.ContainingType);
     }
 
-    private static void Emit(SourceProductionContext spc, ImmutableArray<(InvocationExpressionSyntax Invocation, SemanticModel SemanticModel)> sites, Compilation compilation)
+    private static void Emit(SourceProductionContext spc, ImmutableArray<(InvocationExpressionSyntax Invocation, SemanticModel SemanticModel)> sites, Compilation compilation, bool nativeAot)
     {
         if (sites.IsEmpty) return;
         var conv = new Conversions(compilation);
-        var w = new Writer(conv);
+        var w = new Writer(conv, nativeAot);
         foreach (var (inv, sm) in sites)
         {
             spc.CancellationToken.ThrowIfCancellationRequested();
@@ -80,10 +84,19 @@ internal static class Symbols
 }
 
 /// <summary>The generated file: interceptors, entries, bodies and converter registrations.</summary>
-internal sealed class Writer(Conversions conv)
+internal sealed class Writer(Conversions conv, bool nativeAot)
 {
     private readonly StringBuilder _members = new();
     private int _next;
+
+    /// <summary>
+    /// How a member's body joins its entry. The JIT inlines no P/Invoke inside a try block, so there the body stays a
+    /// method of its own (its Lua API calls direct native calls, outside the entry's try); NativeAOT inlines them
+    /// anywhere, so there the body is inlined and a call from Lua is one managed frame. Index handlers and overload
+    /// sets call it by pointer either way.
+    /// </summary>
+    public string BodyAttribute { get; } = "        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions."
+        + (nativeAot ? "AggressiveInlining" : "NoInlining") + ")]";
 
     public Conversions Conv => conv;
 

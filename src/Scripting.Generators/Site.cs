@@ -406,9 +406,7 @@ internal sealed class Site
     {
         int id = _w.Next();
         var sb = new StringBuilder();
-        // Kept out of its entry's try block: the 64-bit JIT inlines no P/Invoke inside a try, and this body's Lua API
-        // calls are most of a call's work. Index handlers and overload sets call it by pointer.
-        sb.AppendLine("        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
+        sb.AppendLine(_w.BodyAttribute);
         sb.AppendLine($"        private static int B{id}({Ns}.LuaEnv env, global::System.IntPtr L, object? target, int slot)");
         sb.AppendLine("        {");
         if (script.Any(p => p.IsOptional)) sb.AppendLine($"            int argc = {Conversions.Gen}.Top(L);");
@@ -470,9 +468,7 @@ internal sealed class Site
         if (impl != null) value = $"{impl.Invoke}({(self != null ? "self" : "")})";
         else value = MemberAccess(member!, self);
         var sb = new StringBuilder();
-        // Kept out of its entry's try block: the 64-bit JIT inlines no P/Invoke inside a try, and this body's Lua API
-        // calls are most of a call's work. Index handlers and overload sets call it by pointer.
-        sb.AppendLine("        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
+        sb.AppendLine(_w.BodyAttribute);
         sb.AppendLine($"        private static int B{id}({Ns}.LuaEnv env, global::System.IntPtr L, object? target, int slot)");
         sb.AppendLine("        {");
         if (self != null) sb.AppendLine($"            var self = {Self(self)};");
@@ -489,9 +485,7 @@ internal sealed class Site
         int id = _w.Next();
         var read = _conv.Read(valueType, "slot");
         var sb = new StringBuilder();
-        // Kept out of its entry's try block: the 64-bit JIT inlines no P/Invoke inside a try, and this body's Lua API
-        // calls are most of a call's work. Index handlers and overload sets call it by pointer.
-        sb.AppendLine("        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
+        sb.AppendLine(_w.BodyAttribute);
         sb.AppendLine($"        private static int B{id}({Ns}.LuaEnv env, global::System.IntPtr L, object? target, int slot)");
         sb.AppendLine("        {");
         if (self != null) sb.AppendLine($"            var self = {Self(self)};");
