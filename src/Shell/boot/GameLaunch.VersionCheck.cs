@@ -43,10 +43,8 @@ public partial class GameLaunch
             return false;
         }
         Log.Info("isOnReview:" + answer.IsOnReview);
-        string resVerNew = answer.ResVerNew;
-        string appVerNew = answer.AppVerNew;
+        var (resVerNew, appVerNew, resDown) = (answer.ResVerNew, answer.AppVerNew, answer.ResDown);
         resVerCurrent = resVerNew;
-        string resDown = answer.ResDown;
         string stored = Tools.getPrefsValue("resVer", appResVersion.ToString(CultureInfo.InvariantCulture));
         Log.Info("resDown:" + resDown);
         Log.Info("resVer:" + resVerNew + " - " + stored);
@@ -67,12 +65,11 @@ public partial class GameLaunch
             // Every name is checked before any is queued, so a bad answer queues nothing.
             foreach (string name in names)
             {
-                if (HotUpdateChecks.CheckFileName(GetABFileName(name)) is { } reason)
+                string file = GetABFileName(name);
+                if (HotUpdateChecks.CheckFileName(file) is { } reason)
                     throw new InvalidDataException($"bundle name \"{name}\" from the gate is refused: {reason}");
-                if (!dicFileDownMD5.ContainsKey(GetABFileName(name)))
-                    throw new InvalidDataException($"the MD5 list has no entry for {GetABFileName(name)}");
+                if (!dicFileDownMD5.ContainsKey(file)) throw new InvalidDataException($"the MD5 list has no entry for {file}");
             }
-            // A name without an MD5 entry fails the whole answer before anything is queued.
             listDownUrl.AddRange(names.Where(name => !CheckFileMD5(name)).ToList());
             UpdateVersionInfo();
         }
