@@ -28,6 +28,7 @@ internal static class WindowedBootHarness
     public static int Run(string[] args)
     {
         if (args is [WindowedBootChild.Option, .. var programArgs]) return WindowedBootChild.Run(programArgs);
+        if (args is [WindowFloorChild.Option]) return WindowFloorChild.Run();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("boot-window opens windows: DISPLAY is not set (run it under xvfb-run -a)");
@@ -68,7 +69,9 @@ internal static class WindowedBootHarness
             var returning = Starts(site, data, runs, keepData: true);
             Report(content, floorFrames, starts);
             ReportReturning(floorFrames, returning);
-            ReportSpawned(floorFrames, SpawnedStarts(site, builds, Path.Combine(scratch, "spawned-data"), runs));
+            var windowOnly = new List<double>();
+            var spawned = SpawnedStarts(site, builds, Path.Combine(scratch, "spawned-data"), runs, windowOnly);
+            ReportSpawned(floorFrames, spawned, windowOnly);
             return 0;
         }
         finally
@@ -101,12 +104,16 @@ internal static class WindowedBootHarness
 
     /// <summary>
     /// <paramref name="runs"/> rounds after a warming one; each round starts every build once, in turn, so that the
-    /// machine's load falls on all of them alike. Every start is on an empty data folder with nothing to download.
+    /// machine's load falls on all of them alike. Every start is on an empty data folder with nothing to download. Each
+    /// round also times, into <paramref name="windowOnly"/>, a process that only opens the window (the window system's part).
     /// </summary>
-    private static Dictionary<SpawnedBoot, List<SpawnedBoot.Result>> SpawnedStarts(BootBenchSite site, List<SpawnedBoot> builds, string data, int runs)
+    private static Dictionary<SpawnedBoot, List<SpawnedBoot.Result>> SpawnedStarts(BootBenchSite site, List<SpawnedBoot> builds, string data, int runs, List<double> windowOnly)
     {
         var results = builds.ToDictionary(b => b, _ => new List<SpawnedBoot.Result>());
         for (int round = 0; round < runs + 1; round++)
+        {
+            double window = WindowFloorChild.Start(TimeSpan.FromMinutes(1));
+            if (round > 0) windowOnly.Add(window);
             foreach (var build in builds)
             {
                 if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
@@ -119,10 +126,11 @@ internal static class WindowedBootHarness
                     throw new InvalidOperationException($"{build.Label}: a start downloaded bundles; the shipped copy differs from the served build");
                 if (round > 0) results[build].Add(result);
             }
+        }
         return results;
     }
 
-    private static void ReportSpawned(long floorFrames, Dictionary<SpawnedBoot, List<SpawnedBoot.Result>> results)
+    private static void ReportSpawned(long floorFrames, Dictionary<SpawnedBoot, List<SpawnedBoot.Result>> results, List<double> windowOnly)
     {
         double floorMs = floorFrames * WindowedBootFloor.FrameSeconds * 1000;
         Console.WriteLine(Invariant($"from the process spawn, each start a fresh process on an empty data folder, nothing to download (targets: first frame <= {FirstFrameTargetMs} ms; script entry <= {Target:F1} x (first frame + the {floorMs:F0} ms floor)):"));
@@ -139,6 +147,7 @@ internal static class WindowedBootHarness
                 : $"not reached ({starts.First(s => s.Failure is not null).Failure}) | -";
             Console.WriteLine(Invariant($"  | {build.Label} | {first:F0} ms, {starts.Min(s => s.FirstFrameMs):F0} ms{(first <= FirstFrameTargetMs ? "" : " (over)")} | {entry} | {folder} |"));
         }
+        Console.WriteLine(Invariant($"  the window system's part, which no build can go under: raylib opening the window and presenting one cleared frame in a process that does nothing else, timed inside it, median {Median(windowOnly):F0} ms, best {windowOnly.Min():F0} ms"));
     }
 
     private static void ReportReturning(long floorFrames, List<WindowedBootChild.Result> starts)
