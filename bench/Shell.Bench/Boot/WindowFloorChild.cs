@@ -36,22 +36,10 @@ internal static class WindowFloorChild
     /// <summary>Starts this bench as a child that only opens the window; milliseconds to its first cleared frame.</summary>
     public static double Start(TimeSpan timeout)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(WindowFloorChild).Assembly.Location);
-        foreach (string a in (string[])["boot-window", Option]) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"the window-only start did not end within {timeout.TotalSeconds} s");
-        }
-        process.WaitForExit();
-        string? line = output.Result.Split('\n').LastOrDefault(l => l.StartsWith(ResultPrefix, StringComparison.Ordinal));
-        if (process.ExitCode != 0 || line is null)
-            throw new InvalidOperationException($"the window-only start failed (exit code {process.ExitCode}):\n{output.Result}\n{errors.Result}");
+        var run = BenchChild.Run(["boot-window", Option], timeout, "the window-only start");
+        string? line = run.Output.Split('\n').LastOrDefault(l => l.StartsWith(ResultPrefix, StringComparison.Ordinal));
+        if (run.ExitCode != 0 || line is null)
+            throw new InvalidOperationException($"the window-only start failed (exit code {run.ExitCode}):\n{run.Output}\n{run.Errors}");
         return double.Parse(line[ResultPrefix.Length..], CultureInfo.InvariantCulture);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using GameShell.Desktop;
 
@@ -31,24 +30,11 @@ internal static class WindowedBootChild
     /// <summary>Starts this bench as a child running the program with <paramref name="programArgs"/> and reads its result.</summary>
     public static Result Start(IEnumerable<string> programArgs, TimeSpan timeout)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // Started as "dotnet bench.dll" the host needs the assembly; the apphost does not.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(WindowedBootChild).Assembly.Location);
-        foreach (string a in (string[])["boot-window", Option, .. programArgs]) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"the windowed start did not end within {timeout.TotalSeconds} s:\n{output.Result}");
-        }
-        process.WaitForExit();
-        string? line = output.Result.Split('\n').LastOrDefault(l => l.StartsWith(ResultPrefix, StringComparison.Ordinal));
+        var run = BenchChild.Run(["boot-window", Option, .. programArgs], timeout, "the windowed start");
+        string? line = run.Output.Split('\n').LastOrDefault(l => l.StartsWith(ResultPrefix, StringComparison.Ordinal));
         var result = line is null ? null : JsonSerializer.Deserialize<Result>(line[ResultPrefix.Length..]);
         if (result is not { ExitCode: 0, Entered: true })
-            throw new InvalidOperationException($"the windowed start did not reach the script entry (exit code {process.ExitCode}):\n{output.Result}\n{errors.Result}");
+            throw new InvalidOperationException($"the windowed start did not reach the script entry (exit code {run.ExitCode}):\n{run.Output}\n{run.Errors}");
         return result;
     }
 }
