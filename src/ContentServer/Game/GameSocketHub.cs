@@ -68,7 +68,9 @@ internal sealed class GameSocketHub(LobbyLimits limits, TimeProvider time, ILogg
         {
             // A client that vanishes without a close frame ends here; nothing to answer.
             if (logger.IsEnabled(LogLevel.Debug)) logger.LogDebug("websocket {Id} ended abruptly: {Message}", id, e.Message);
-            // A malformed frame was answered with a close by the socket itself: the client still gets to read it.
+            // A malformed frame (a reserved opcode, text that is not UTF-8) is answered by the platform's socket itself:
+            // it queues the close and aborts, so the close reaches the client only if it is written out first. Should a
+            // socket ever be left with its close sent and the connection open, the client still gets to read it.
             if (socket.State == WebSocketState.CloseSent) await DrainAsync(client);
         }
         finally

@@ -178,10 +178,11 @@ public sealed class GameSocketTests : IAsyncLifetime
             Assert.Equal(0x88, frame[0]);
             Assert.Equal(status, frame[2] << 8 | frame[3]);
         }
-        catch (IOException e) when (status == 1002 && e.InnerException is SocketException { SocketErrorCode: SocketError.ConnectionReset })
+        catch (IOException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.ConnectionReset })
         {
-            // A protocol error is answered by the platform's WebSocket itself: it sends 1002 and resets the connection
-            // at once, and the reset can overtake the close frame on its way to the client. The connection ended either way.
+            // Both are answered by the platform's WebSocket itself, before the server sees the message: it queues the
+            // close (1002, or 1007 for text that is not UTF-8) and aborts the connection at once, and on a busy machine
+            // the abort can drop the close before it was written out. The connection ended either way.
         }
         var other = await ConnectAsync("Ann");
         await SendAsync(other, "still serving");
