@@ -74,13 +74,6 @@ internal static class Symbols
     public static bool IsBuilder(ITypeSymbol? t) => t?.ToDisplayString() == "GameShell.Scripting.LuaTypeBuilder";
 
     public static bool IsRegistry(ITypeSymbol? t) => t?.ToDisplayString() == "GameShell.Scripting.LuaRegistry";
-
-    public static int Depth(ITypeSymbol? t)
-    {
-        int d = 0;
-        for (; t != null; t = t.BaseType) d++;
-        return d;
-    }
 }
 
 /// <summary>The generated file: interceptors, entries, bodies and converter registrations.</summary>
@@ -97,8 +90,6 @@ internal sealed class Writer(Conversions conv, bool nativeAot)
     /// </summary>
     public string BodyAttribute { get; } = "        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions."
         + (nativeAot ? "AggressiveInlining" : "NoInlining") + ")]";
-
-    public Conversions Conv => conv;
 
     public int Next() => _next++;
 

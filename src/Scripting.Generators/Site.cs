@@ -165,8 +165,7 @@ internal sealed class Site
             Report(BindingDiagnostics.Unsupported, luaName, "a lambda with ref or out parameters");
             return;
         }
-        if (!CheckSignature(luaName, script, impl.Method.ReturnsVoid ? null : impl.Method.ReturnType, false)) return;
-        if (!isStatic && !CheckType(luaName, ps[0].Type, "the instance parameter")) return;
+        // Impl checked every parameter and the result.
         var (id, results) = CallBody(impl.Method, script, isStatic ? null : ps[0].Type, impl, isCtor: false);
         var selfType = isStatic ? "null" : $"typeof({Conversions.Name(ps[0].Type)})";
         _body.AppendLine($"            b.GeneratedLambda({Literal(luaName)}, {Ns}.LuaMemberKind.{(isStatic ? "StaticMethod" : "Method")}, {_method.Parameters[1].Name}, {selfType}, {Call(id, script, impl.Method.ReturnsVoid ? null : impl.Method.ReturnType, results)});");
@@ -181,7 +180,6 @@ internal sealed class Site
             Report(BindingDiagnostics.Unsupported, "new", "a factory with ref or out parameters");
             return;
         }
-        if (!CheckSignature("new", ps, impl.Method.ReturnsVoid ? null : impl.Method.ReturnType, false)) return;
         var (id, results) = CallBody(impl.Method, ps, null, impl, isCtor: false);
         _body.AppendLine($"            b.GeneratedLambda(\"new\", {Ns}.LuaMemberKind.Constructor, {_method.Parameters[0].Name}, null, {Call(id, ps, impl.Method.ReturnType, results)});");
     }
@@ -342,8 +340,7 @@ internal sealed class Site
         var gp = getter.Method.Parameters;
         if (gp.Length > 1 || getter.Method.ReturnsVoid) return;
         bool isStatic = gp.Length == 0;
-        var valueType = getter.Method.ReturnType;
-        if (!CheckType(luaName, valueType, "its type")) return;
+        var valueType = getter.Method.ReturnType; // checked by Impl, as the getter's result
         var self = isStatic ? null : gp[0].Type;
         int get = GetterBody(null, valueType, self, getter);
         string set = "default";

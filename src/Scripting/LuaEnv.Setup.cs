@@ -21,7 +21,6 @@ public sealed unsafe partial class LuaEnv
     private MemberRole[] _memberRoles = new MemberRole[64];
     private object?[] _targets = new object?[64];
     private IntPtr[] _bodies = new IntPtr[64];
-    private OverloadSet?[] _overloads = new OverloadSet?[64];
     private int _thunkCount;
 
     private enum MemberRole
@@ -71,7 +70,6 @@ public sealed unsafe partial class LuaEnv
             Array.Resize(ref _memberRoles, _thunkCount * 2);
             Array.Resize(ref _targets, _thunkCount * 2);
             Array.Resize(ref _bodies, _thunkCount * 2);
-            Array.Resize(ref _overloads, _thunkCount * 2);
         }
         _thunks[_thunkCount] = thunk;
         _memberNames[_thunkCount] = name;
@@ -88,16 +86,6 @@ public sealed unsafe partial class LuaEnv
         int id = AddThunk(null!, name, role);
         _targets[id] = target;
         _bodies[id] = (IntPtr)g.Body;
-        return id;
-    }
-
-    internal OverloadSet OverloadsOf(int id) => _overloads[id]!;
-
-    /// <summary>A member with several overloads, entered through <see cref="NativeEntries.CallOverloaded"/>.</summary>
-    private int AddOverloads(OverloadSet set, string name, MemberRole role)
-    {
-        int id = AddThunk(set.Invoke, name, role);
-        _overloads[id] = set;
         return id;
     }
 
@@ -215,7 +203,7 @@ public sealed unsafe partial class LuaEnv
                 if (calls.Length == 1)
                     PushEntry(L, AddGenerated(calls[0].Generated, calls[0].Impl, name, role), Arity(calls, instance), calls[0].Results > 1, calls[0].Generated);
                 else
-                    PushEntry(L, AddOverloads(new OverloadSet(calls, instance, name), name, role), Arity(calls, instance), calls.Any(c => c.Results > 1), Overloaded);
+                    PushEntry(L, AddThunk(new OverloadSet(calls, instance, name).Invoke, name, role), Arity(calls, instance), calls.Any(c => c.Results > 1));
                 LuaApi.RawSet(L, scope + (instance ? 0 : 4));
                 break;
             }
@@ -257,7 +245,7 @@ public sealed unsafe partial class LuaEnv
                 if (calls.Length == 1)
                     PushEntry(L, AddGenerated(calls[0].Generated, calls[0].Impl, info.Name, MemberRole.Call), Arity(calls, false), false, calls[0].Generated);
                 else
-                    PushEntry(L, AddOverloads(new OverloadSet(calls, false, info.Name), info.Name, MemberRole.Call), Arity(calls, false), false, Overloaded);
+                    PushEntry(L, AddThunk(new OverloadSet(calls, false, info.Name).Invoke, info.Name, MemberRole.Call), Arity(calls, false), false);
                 SetFieldOf(L, descriptor, "ctor");
                 break;
         }
@@ -474,9 +462,6 @@ public sealed unsafe partial class LuaEnv
         return LuaApi.Ref(L, LuaApi.RegistryIndex);
     }
 
-    /// <summary>The entry of overloaded members (its body is unused: the set picks one).</summary>
-    private static LuaGeneratedMember Overloaded => new(&NativeEntries.CallOverloaded, null);
-
     private void PushEntryFunction(IntPtr L, int id, LuaGeneratedMember generated = default)
     {
         LuaApi.PushInteger(L, id);
@@ -502,7 +487,6 @@ public sealed unsafe partial class LuaEnv
                 foreach (var c in m.Calls)
                     if (c.Generated.IsSet) entries.Add((IntPtr)c.Generated.Entry);
         entries.AddRange(GeneratedDelegates.Entries());
-        entries.Add((IntPtr)Overloaded.Entry);
         return entries;
     }
 

@@ -108,7 +108,7 @@ public sealed class LuaTypeBuilder
         // Overloads that only override or hide another one with the same parameters appear once.
         var types = Array.ConvertAll(call.Parameters, p => p.Type);
         if (!m.Calls.Exists(c => c.Impl == null && c.ParameterTypes.AsSpan().SequenceEqual(types)))
-            m.Calls.Add(new CallSource(call, null, kind == LuaMemberKind.Method, Clr));
+            m.Calls.Add(new CallSource(call, null));
         return this;
     }
 
@@ -121,7 +121,7 @@ public sealed class LuaTypeBuilder
             throw new ArgumentException($"{Info.Name}.{luaName}: the first parameter of the lambda must be the instance ({Clr.Name})");
         if (kind == LuaMemberKind.Constructor && !Clr.IsAssignableFrom(call.ReturnType))
             throw new ArgumentException($"{Info.Name}: the factory must return a {Clr.Name}");
-        Member(luaName, kind).Calls.Add(new CallSource(call, impl, kind == LuaMemberKind.Method, selfType ?? Clr));
+        Member(luaName, kind).Calls.Add(new CallSource(call, impl));
         return this;
     }
 
@@ -132,8 +132,8 @@ public sealed class LuaTypeBuilder
         RequireClassOrValue();
         var m = Member(luaName, isStatic ? LuaMemberKind.StaticField : LuaMemberKind.Field);
         m.ValueType = valueType;
-        m.Getter = new AccessorSource(null, null, !isStatic, Clr, valueType, isSetter: false) { Generated = getter };
-        if (setter.IsSet) m.Setter = new AccessorSource(null, null, !isStatic, Clr, valueType, isSetter: true) { Generated = setter };
+        m.Getter = new AccessorSource(null, getter);
+        if (setter.IsSet) m.Setter = new AccessorSource(null, setter);
         return this;
     }
 
@@ -146,8 +146,8 @@ public sealed class LuaTypeBuilder
         bool isStatic = selfType == null;
         var m = Member(luaName, isStatic ? LuaMemberKind.StaticField : LuaMemberKind.Field);
         m.ValueType = valueType;
-        m.Getter = new AccessorSource(null, getter, !isStatic, selfType ?? Clr, valueType, isSetter: false) { Generated = getterEntry };
-        if (setter != null) m.Setter = new AccessorSource(null, setter, !isStatic, selfType ?? Clr, valueType, isSetter: true) { Generated = setterEntry };
+        m.Getter = new AccessorSource(getter, getterEntry);
+        if (setter != null) m.Setter = new AccessorSource(setter, setterEntry);
         return this;
     }
 

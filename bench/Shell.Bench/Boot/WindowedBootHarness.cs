@@ -91,12 +91,8 @@ internal static class WindowedBootHarness
         {
             if ((i == 0 || !keepData) && Directory.Exists(data)) Directory.Delete(data, recursive: true);
             site.Server.Requests.Clear();
-            var result = WindowedBootChild.Start(
-                ["--frames", FramesPerStart.ToString(CultureInfo.InvariantCulture), "--data-dir", data,
-                 "--ContentServerUrl=" + site.Server.BaseUrl, "--VersionGateUrl=" + site.Server.GateUrl],
-                TimeSpan.FromMinutes(2));
-            if (site.Server.Requests.Matching("*.assetbundle").Count > 0)
-                throw new InvalidOperationException("a start downloaded bundles; the shipped copy differs from the served build");
+            var result = WindowedBootChild.Start(ProgramArgs(site, data), TimeSpan.FromMinutes(2));
+            CheckNothingDownloaded(site, "a start");
             if (i > 0) starts.Add(result);
         }
         return starts;
@@ -118,16 +114,24 @@ internal static class WindowedBootHarness
             {
                 if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
                 site.Server.Requests.Clear();
-                var result = build.Start(
-                    ["--frames", FramesPerStart.ToString(CultureInfo.InvariantCulture), "--data-dir", data,
-                     "--ContentServerUrl=" + site.Server.BaseUrl, "--VersionGateUrl=" + site.Server.GateUrl],
-                    TimeSpan.FromMinutes(2));
-                if (site.Server.Requests.Matching("*.assetbundle").Count > 0)
-                    throw new InvalidOperationException($"{build.Label}: a start downloaded bundles; the shipped copy differs from the served build");
+                var result = build.Start(ProgramArgs(site, data), TimeSpan.FromMinutes(2));
+                CheckNothingDownloaded(site, build.Label + ": a start");
                 if (round > 0) results[build].Add(result);
             }
         }
         return results;
+    }
+
+    /// <summary>The program's command line for one timed start against the site, on the data folder.</summary>
+    private static string[] ProgramArgs(BootBenchSite site, string data) =>
+        ["--frames", FramesPerStart.ToString(CultureInfo.InvariantCulture), "--data-dir", data,
+         "--ContentServerUrl=" + site.Server.BaseUrl, "--VersionGateUrl=" + site.Server.GateUrl];
+
+    /// <summary>The starts are timed with nothing to download: a bundle fetched means the shipped copy is stale.</summary>
+    private static void CheckNothingDownloaded(BootBenchSite site, string start)
+    {
+        if (site.Server.Requests.Matching("*.assetbundle").Count > 0)
+            throw new InvalidOperationException(start + " downloaded bundles; the shipped copy differs from the served build");
     }
 
     private static void ReportSpawned(long floorFrames, Dictionary<SpawnedBoot, List<SpawnedBoot.Result>> results, List<double> windowOnly)

@@ -4,12 +4,9 @@ namespace GameShell.Scripting.Binding;
 internal sealed class CallSource
 {
     /// <summary>An overload as the binding generator describes it: no reflection.</summary>
-    public CallSource(LuaGeneratedCall g, Delegate? impl, bool instance, Type selfType)
+    public CallSource(LuaGeneratedCall g, Delegate? impl)
     {
         Impl = impl;
-        Instance = instance;
-        SelfType = selfType;
-        ReturnType = g.ReturnType;
         Signature = new LuaSignature(g.Parameters, g.ReturnType);
         ParameterTypes = Array.ConvertAll(g.Parameters, p => p.Type);
         var passed = Array.FindAll(g.Parameters, p => !p.IsOut);
@@ -25,12 +22,6 @@ internal sealed class CallSource
 
     public Delegate? Impl { get; }
 
-    public bool Instance { get; }
-
-    public Type SelfType { get; }
-
-    public Type ReturnType { get; }
-
     public LuaSignature Signature { get; }
 
     public int MinArgs { get; }
@@ -43,7 +34,7 @@ internal sealed class CallSource
     public ParamClass[] Classes { get; }
 
     /// <summary>The build-time binding, when the registration was compiled with the binding generator.</summary>
-    public LuaGeneratedMember Generated { get; set; }
+    public LuaGeneratedMember Generated { get; }
 
     /// <summary>Runs this overload's generated body (an overload picked at run time from several).</summary>
     public unsafe int Invoke(LuaEnv env, IntPtr L) => Generated.Body(env, L, Impl, 0);

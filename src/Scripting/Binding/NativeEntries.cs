@@ -22,36 +22,12 @@ internal static unsafe class NativeEntries
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int CallMember(IntPtr L)
     {
-        var env = LuaEnv.FromState(L);
-        int id = (int)LuaApi.ToIntegerX(L, LuaApi.UpvalueIndex(1), null);
-        // Host code runs: its allocations are not held to the scripts' cap (a refusal would unwind through it).
-        var guard = env.Guard;
-        guard->HostDepth++;
+        var env = LuaGen.Enter(L);
+        int id = LuaGen.Id(L);
         int r;
         try
         {
             r = env.Thunks[id](env, L);
-        }
-        catch (Exception e)
-        {
-            r = LuaGen.Fail(env, L, e);
-        }
-        guard->HostDepth--;
-        return r;
-    }
-
-    /// <summary>
-    /// A member with several overloads (upvalue 1 its index): the set picks one by the arguments and runs its
-    /// generated body through its function pointer.
-    /// </summary>
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    public static int CallOverloaded(IntPtr L)
-    {
-        var env = LuaGen.Enter(L);
-        int r;
-        try
-        {
-            r = env.OverloadsOf(LuaGen.Id(L)).Invoke(env, L);
         }
         catch (Exception e)
         {

@@ -28,14 +28,14 @@ internal static unsafe partial class GuardStubs
             if (!NativeLibrary.TryLoad("libc.so.6", out var libc)
                 || !NativeLibrary.TryGetExport(libc, "realloc", out ReallocFn)
                 || !NativeLibrary.TryGetExport(libc, "free", out FreeFn)) return;
-            var page = RaiseStubs.Mmap(IntPtr.Zero, 4096, 3, 0x22, -1, 0);
-            if (page == new IntPtr(-1) || page == IntPtr.Zero) return;
+            var page = RaiseStubs.MapWritablePage();
+            if (page == IntPtr.Zero) return;
             var p = (byte*)page;
             EmitAllocator(p);
             var hook = p + StubSize;
             RaiseStubs.EmitCall(hook, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&Binding.NativeEntries.Hook, luaError);
             EmitSignalHandler(p + 2 * StubSize, (IntPtr)hook, setHook);
-            if (RaiseStubs.Mprotect(page, 4096, 5) != 0) return;
+            if (!RaiseStubs.SealPage(page)) return;
             Signal = InstallHandler((IntPtr)(p + 2 * StubSize));
             Page = page;
         }

@@ -33,15 +33,15 @@ internal static unsafe partial class RaiseStubs
                 || !NativeLibrary.TryGetExport(lib, "lua_pushvalue", out var pushValue)
                 || !NativeLibrary.TryGetExport(lib, "lua_rawget", out var rawGet)) return;
             var lua = new LuaExports(luaError, pushValue, rawGet);
-            var page = Mmap(IntPtr.Zero, 4096, ProtRead | ProtWrite, MapPrivate | (linux ? MapAnonymous : MapAnonymousMac), -1, 0);
-            if (page == new IntPtr(-1) || page == IntPtr.Zero) return;
+            var page = MapWritablePage();
+            if (page == IntPtr.Zero) return;
             var p = (byte*)page;
             int longest = Math.Max(
                 EmitCall(p, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Binding.NativeEntries.CallMember, luaError),
                 Math.Max(
                     EmitLookup(p + StubSize, LuaEnv.UvMethods, returnFunctions: true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&Binding.NativeEntries.IndexLooked, lua),
                     EmitLookup(p + 2 * StubSize, LuaEnv.UvSetters, returnFunctions: false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&Binding.NativeEntries.NewIndexLooked, lua)));
-            if (longest > StubSize || Mprotect(page, 4096, ProtRead | ProtExec) != 0) return;
+            if (longest > StubSize || !SealPage(page)) return;
             Page = page;
             LuaError = luaError;
         }
@@ -65,12 +65,12 @@ internal static unsafe partial class RaiseStubs
             var missing = entries.Where(e => !Stubs.ContainsKey(e)).Distinct().ToList();
             for (int start = 0; start < missing.Count; start += 4096 / slot)
             {
-                var page = Mmap(IntPtr.Zero, 4096, ProtRead | ProtWrite, MapPrivate | (OperatingSystem.IsLinux() ? MapAnonymous : MapAnonymousMac), -1, 0);
-                if (page == new IntPtr(-1) || page == IntPtr.Zero) throw new InvalidOperationException("GameShell.Scripting: no memory for the native entry stubs");
+                var page = MapWritablePage();
+                if (page == IntPtr.Zero) throw new InvalidOperationException("GameShell.Scripting: no memory for the native entry stubs");
                 int n = Math.Min(4096 / slot, missing.Count - start);
                 for (int i = 0; i < n; i++)
                     if (EmitCall((byte*)page + i * slot, missing[start + i], LuaError) > slot) throw new InvalidOperationException("GameShell.Scripting: a native entry stub outgrew its slot");
-                if (Mprotect(page, 4096, ProtRead | ProtExec) != 0) throw new InvalidOperationException("GameShell.Scripting: the native entry stubs cannot be made executable");
+                if (!SealPage(page)) throw new InvalidOperationException("GameShell.Scripting: the native entry stubs cannot be made executable");
                 for (int i = 0; i < n; i++) Stubs[missing[start + i]] = page + i * slot;
             }
         }
@@ -79,8 +79,12 @@ internal static unsafe partial class RaiseStubs
     /// <summary>The raising stub of a generated entry, made by <see cref="Prepare"/>.</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> For(delegate* unmanaged[Cdecl]<IntPtr, int> entry)
     {
-        if (!Stubs.TryGetValue((IntPtr)entry, out var stub)) Prepare([(IntPtr)entry]);
-        return (delegate* unmanaged[Cdecl]<IntPtr, int>)Stubs[(IntPtr)entry];
+        if (!Stubs.TryGetValue((IntPtr)entry, out var stub))
+        {
+            Prepare([(IntPtr)entry]);
+            stub = Stubs[(IntPtr)entry];
+        }
+        return (delegate* unmanaged[Cdecl]<IntPtr, int>)stub;
     }
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> CallMember => (delegate* unmanaged[Cdecl]<IntPtr, int>)Page;
@@ -120,11 +124,21 @@ internal static unsafe partial class RaiseStubs
         return e.Length;
     }
 
+    /// <summary>A fresh page to write code into; zero when none can be had.</summary>
+    internal static IntPtr MapWritablePage()
+    {
+        var page = Mmap(IntPtr.Zero, 4096, ProtRead | ProtWrite, MapPrivate | (OperatingSystem.IsLinux() ? MapAnonymous : MapAnonymousMac), -1, 0);
+        return page == new IntPtr(-1) ? IntPtr.Zero : page;
+    }
+
+    /// <summary>Makes a written page executable and read-only.</summary>
+    internal static bool SealPage(IntPtr page) => Mprotect(page, 4096, ProtRead | ProtExec) == 0;
+
     [LibraryImport("libc", EntryPoint = "mmap")]
-    internal static partial IntPtr Mmap(IntPtr addr, nuint length, int prot, int flags, int fd, nint offset);
+    private static partial IntPtr Mmap(IntPtr addr, nuint length, int prot, int flags, int fd, nint offset);
 
     [LibraryImport("libc", EntryPoint = "mprotect")]
-    internal static partial int Mprotect(IntPtr addr, nuint length, int prot);
+    private static partial int Mprotect(IntPtr addr, nuint length, int prot);
 
     private readonly record struct LuaExports(IntPtr Error, IntPtr PushValue, IntPtr RawGet);
 
@@ -160,7 +174,7 @@ internal static unsafe partial class RaiseStubs
         /// <summary>mov rax, imm64; call rax.</summary>
         public void Call(IntPtr target)
         {
-            MovRax(target);
+            MovImm64(0x48, 0xB8, target);
             Bytes([0xFF, 0xD0]);
         }
 
@@ -173,14 +187,8 @@ internal static unsafe partial class RaiseStubs
             Call(target);
             // test eax, eax; js +2; pop rbx; ret; mov rdi, rbx; pop rbx
             Bytes([0x85, 0xC0, 0x78, 0x02, 0x5B, 0xC3, 0x48, 0x89, 0xDF, 0x5B]);
-            MovRax(luaError);
+            MovImm64(0x48, 0xB8, luaError);
             Bytes([0xFF, 0xE0]); // jmp rax
-        }
-
-        private void MovRax(IntPtr value)
-        {
-            Bytes([0x48, 0xB8]);
-            Bytes(BitConverter.GetBytes(value));
         }
     }
 }
