@@ -1,7 +1,7 @@
 namespace GameShell.Scripting;
 
 /// <summary>What a script environment allows its scripts: library, time per host-to-Lua entry, heap size, where print goes.</summary>
-public sealed class LuaEnvOptions
+public sealed record LuaEnvOptions
 {
     public static readonly TimeSpan DefaultTimeBudget = TimeSpan.FromSeconds(5);
     public const long DefaultHeapLimitBytes = 1L << 30;

@@ -10,12 +10,7 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 Size
     {
         get => _size;
-        set
-        {
-            if (_size == value) return;
-            _size = value;
-            Changed();
-        }
+        set => Set(ref _size, value);
     }
 
     internal override ShapeOutline Outline(Vector2 scale)

@@ -48,7 +48,7 @@ public abstract class Collider2D : Behaviour
     /// <summary>Rebuilds the shape in the next fixed step.</summary>
     protected void Changed() => Proxy?.MarkShapesDirty();
 
-    private void Set<T>(ref T field, T value)
+    private protected void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;

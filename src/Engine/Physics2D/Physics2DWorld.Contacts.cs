@@ -105,16 +105,9 @@ public sealed partial class Physics2DWorld
         for (int i = 0; i < _events.Count; i++)
         {
             var (pair, phase) = _events[i];
-            if (pair.IsTrigger)
-            {
-                Tell(pair.A, pair.B, null, phase);
-                Tell(pair.B, pair.A, null, phase);
-            }
-            else
-            {
-                Tell(pair.A, pair.B, pair.RecordA, phase);
-                Tell(pair.B, pair.A, pair.RecordB, phase);
-            }
+            // A trigger pair's records are null.
+            Tell(pair.A, pair.B, pair.RecordA, phase);
+            Tell(pair.B, pair.A, pair.RecordB, phase);
         }
         _events.Clear();
         foreach (var pair in _ended)

@@ -4,7 +4,6 @@ using GameShell.Engine.Core;
 using GameShell.Engine.Platform;
 using GameShell.Engine.UI;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace GameShell.Engine.Physics2D;
 
@@ -255,6 +254,4 @@ public sealed partial class Physics2DWorld
         if (ca.Proxy?.Space != cb.Proxy?.Space) return false;
         return Layers.Collides(ca.SceneObject.Layer, cb.SceneObject.Layer);
     }
-
-    internal static AVector2 Meters(Vector2 v, float unitsPerMeter) => BodyProxy.ToAether(v / unitsPerMeter);
 }

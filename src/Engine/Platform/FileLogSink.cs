@@ -14,13 +14,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private readonly Lock _gate = new();
     private StreamWriter? _writer;
-    private long _written;
 
-    private FileLogSink(string path, StreamWriter writer, long length)
+    private FileLogSink(string path, StreamWriter writer)
     {
         FilePath = path;
         _writer = writer;
-        _written = length;
     }
 
     public string FilePath { get; }
@@ -39,7 +37,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             RotateIfLarge(path);
             var writer = OpenWriter(path);
-            return new FileLogSink(path, writer, writer.BaseStream.Length);
+            return new FileLogSink(path, writer);
         }
         catch (Exception ex)
         {
@@ -58,8 +56,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             try
             {
                 _writer.WriteLine(line);
-                _written += Encoding.UTF8.GetByteCount(line) + 1;
-                if (_written > RotateBytes) Rotate();
+                // Appending and flushed per line: the stream's position is the file's length.
+                if (_writer.BaseStream.Position > RotateBytes) Rotate();
             }
             catch (Exception ex)
             {
@@ -94,14 +92,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         _writer!.Dispose();
         _writer = null;
-        File.Move(FilePath, FilePath + ".1", overwrite: true);
+        MoveAside(FilePath);
         _writer = OpenWriter(FilePath);
-        _written = 0;
     }
 
     private static void RotateIfLarge(string path)
     {
         var info = new FileInfo(path);
-        if (info.Exists && info.Length > RotateBytes) File.Move(path, path + ".1", overwrite: true);
+        if (info.Exists && info.Length > RotateBytes) MoveAside(path);
     }
+
+    private static void MoveAside(string path) => File.Move(path, path + ".1", overwrite: true);
 }

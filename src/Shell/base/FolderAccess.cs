@@ -11,10 +11,16 @@ public static class FolderAccess
     /// <exception cref="UnauthorizedAccessException">The path lies outside both folders.</exception>
     public static string Readable(string path)
     {
-        var paths = AppPaths.Current;
-        string full = FullPath(path, paths);
-        if (IsInside(full, paths.PersistentDataPath) || IsInside(full, paths.StreamingAssetsPath)) return full;
+        string full = FullPath(path, AppPaths.Current);
+        if (IsReadable(full)) return full;
         throw new UnauthorizedAccessException($"'{path}' is outside the game's data and content folders");
+    }
+
+    /// <summary>Whether a full path lies inside the folders that may be read.</summary>
+    public static bool IsReadable(string fullPath)
+    {
+        var paths = AppPaths.Current;
+        return IsInside(fullPath, paths.PersistentDataPath) || IsInside(fullPath, paths.StreamingAssetsPath);
     }
 
     /// <summary>The full path of a file or folder that may be written, created or deleted.</summary>

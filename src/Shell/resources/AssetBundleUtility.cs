@@ -58,9 +58,7 @@ public static class AssetBundleUtility
     {
         if (string.IsNullOrEmpty(path)) return folder;
         string joined = Path.Combine(folder, path);
-        string full = Path.GetFullPath(joined);
-        var paths = AppPaths.Current;
-        if (FolderAccess.IsInside(full, paths.PersistentDataPath) || FolderAccess.IsInside(full, paths.StreamingAssetsPath)) return joined;
+        if (FolderAccess.IsReadable(Path.GetFullPath(joined))) return joined;
         Log.Error($"Asset bundle path {path} leads outside the game's folders");
         return "";
     }

@@ -147,13 +147,7 @@ public class LuaMgr : ComponentSingleton<LuaMgr>
     private static readonly ContextKey<LuaEnvOptions> ScriptOptionsKey = new("LuaMgr.ScriptOptions", WithLogPrint(LuaEnvOptions.Default));
 
     /// <summary>The options with script print lines going to the log.</summary>
-    public static LuaEnvOptions WithLogPrint(LuaEnvOptions options) => new()
-    {
-        TimeBudget = options.TimeBudget,
-        HeapLimitBytes = options.HeapLimitBytes,
-        FullLibrary = options.FullLibrary,
-        Print = static line => Log.Info("lua: " + line),
-    };
+    public static LuaEnvOptions WithLogPrint(LuaEnvOptions options) => options with { Print = static line => Log.Info("lua: " + line) };
 
     /// <summary>The environment; null before <see cref="Init"/>.</summary>
     public LuaEnv? GetLuaEnv() => luaEnv;
