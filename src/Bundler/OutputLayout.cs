@@ -1,3 +1,5 @@
+using GameShell.Engine.Bundles;
+
 namespace GameShell.Bundler;
 
 /// <summary>File names of a build's output folder, besides the bundles.</summary>
@@ -8,7 +10,7 @@ internal static class OutputLayout
     public const string BuildInfo = "build_info.json";
 
     private static readonly string[] Reserved = [Md5List, PackageNameFile, BuildInfo, GateAnswer.FileName, "Data", ContentScanner.MappingBundleName,
-        Md5List + ".sig", GateAnswer.FileName + ".sig"];
+        Md5List + ContentSignature.FileSuffix, GateAnswer.FileName + ContentSignature.FileSuffix];
 
     public static bool IsReservedName(string name) => Reserved.Contains(name, StringComparer.OrdinalIgnoreCase);
 

@@ -238,10 +238,7 @@ public static class EmbeddedContentServer
         string file = Path.Combine(paths.PersistentDataPath, ServedBuildFolder, SigningKeyFile);
         if (File.Exists(file)) return File.ReadAllText(file).Trim();
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        string key = Engine.Bundles.ContentSignature.CreatePrivateKey();
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var writer = new StreamWriter(file, System.Text.Encoding.ASCII, options)) writer.WriteLine(key);
+        string key = Engine.Bundles.ContentSignature.CreatePrivateKeyFile(file);
         Log.Info("EmbeddedContentServer: made the content signing key " + file);
         return key;
     }

@@ -174,10 +174,7 @@ internal static class Program
             errors.WriteLine($"error: {keyFile} exists; a key is never overwritten");
             return ExitFailed;
         }
-        string key = GameShell.Engine.Bundles.ContentSignature.CreatePrivateKey();
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var writer = new StreamWriter(keyFile, System.Text.Encoding.ASCII, options)) writer.WriteLine(key);
+        string key = GameShell.Engine.Bundles.ContentSignature.CreatePrivateKeyFile(keyFile);
         output.WriteLine($"wrote the private key to {keyFile}");
         output.WriteLine($"public key: {GameShell.Engine.Bundles.ContentSignature.PublicKeyOf(key)}");
         return ExitOk;

@@ -19,13 +19,13 @@ internal sealed class BootBenchSite : IAsyncDisposable
 
     /// <param name="extraFolders">Further bundles beside the eight the boot opens.</param>
     /// <param name="bytesPerBundle">Size of the one binary asset of every bundle; 0 for small text assets.</param>
-    /// <param name="servedDiffers">The served build differs from the shipped one in every bundle, so all are fetched.</param>
-    public static async Task<BootBenchSite> CreateAsync(int extraFolders, int bytesPerBundle, bool servedDiffers)
+    /// <remarks>The served build differs from the shipped one in every bundle, so a start fetches them all.</remarks>
+    public static async Task<BootBenchSite> CreateAsync(int extraFolders, int bytesPerBundle)
     {
         var site = new BootBenchSite(Path.Combine(Path.GetTempPath(), "gameshell-boot-bench", Guid.NewGuid().ToString("N")));
         string shipped = Path.Combine(site.Root, "content-shipped"), served = Path.Combine(site.Root, "content-served");
         Write(shipped, extraFolders, bytesPerBundle, seed: 1);
-        Write(served, extraFolders, bytesPerBundle, seed: servedDiffers ? 2 : 1);
+        Write(served, extraFolders, bytesPerBundle, seed: 2);
         ContentBuilder.Build(new ContentBuildOptions { ContentDirectory = shipped, OutputDirectory = Path.Combine(site.Streaming, "AssetBundles"), ResourceVersion = 1 });
         ContentBuilder.Build(new ContentBuildOptions { ContentDirectory = served, OutputDirectory = site.Served, ResourceVersion = 2 });
         site.Server = await ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = site.Served });

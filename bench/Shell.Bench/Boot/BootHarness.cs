@@ -80,7 +80,7 @@ internal static class BootHarness
 
     private static async Task<(Times Boot, Times Plain, Times Durable, Times Frames, long PeakExcess, long Largest)> Downloads()
     {
-        await using var site = await BootBenchSite.CreateAsync(DownloadBundles - BootBenchSite.BootBundles.Length, BundleBytes, servedDiffers: true);
+        await using var site = await BootBenchSite.CreateAsync(DownloadBundles - BootBenchSite.BootBundles.Length, BundleBytes);
         string[] files = site.ChangedBundleFiles();
         long largest = files.Max(f => new FileInfo(Path.Combine(site.Served, f)).Length);
         using var http = new HttpClient();

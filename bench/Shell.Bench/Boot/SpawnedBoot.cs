@@ -39,8 +39,7 @@ internal sealed class SpawnedBoot
     /// <summary>The normal build beside this bench, started through the dotnet host as <c>dotnet run</c> starts it.</summary>
     public static SpawnedBoot NormalBuild()
     {
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
-        return new("normal build (dotnet GameShell.Desktop.dll)", AppContext.BaseDirectory, host,
+        return new("normal build (dotnet GameShell.Desktop.dll)", AppContext.BaseDirectory, DotnetHost,
             [Path.Combine(AppContext.BaseDirectory, "GameShell.Desktop.dll")], null);
     }
 
@@ -53,9 +52,13 @@ internal sealed class SpawnedBoot
         string project = Path.GetDirectoryName(FindUp("src/Desktop/GameShell.Desktop.csproj"))!;
         string output = Path.Combine(project, "bin", "Release", "net10.0");
         if (!File.Exists(Path.Combine(output, "GameShell.Desktop.dll"))) throw new FileNotFoundException($"dotnet run: build {project} in Release first");
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
-        return new("dotnet run", output, host, ["run", "-c", "Release", "--no-build", "--project", project, "--"], null) { OwnsShippedCopy = false };
+        return new("dotnet run", output, DotnetHost, ["run", "-c", "Release", "--no-build", "--project", project, "--"], null) { OwnsShippedCopy = false };
     }
+
+    private static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
+
+    /// <summary>The folder's shipped copy of the content.</summary>
+    private string ShippedFolder => Path.Combine(Folder, AppPaths.StreamingAssetsFolderName, "AssetBundles");
 
     /// <summary>False when the folder is a developer's output: its shipped copy is removed after the bench.</summary>
     public bool OwnsShippedCopy { get; private init; } = true;
@@ -64,8 +67,7 @@ internal sealed class SpawnedBoot
     public void Unship()
     {
         if (OwnsShippedCopy) return;
-        string shipped = Path.Combine(Folder, AppPaths.StreamingAssetsFolderName, "AssetBundles");
-        if (Directory.Exists(shipped)) Directory.Delete(shipped, recursive: true);
+        if (Directory.Exists(ShippedFolder)) Directory.Delete(ShippedFolder, recursive: true);
     }
 
     private static string FindUp(string relative)
@@ -90,9 +92,8 @@ internal sealed class SpawnedBoot
     /// <summary>Puts the site's shipped build in place of the program's own, so a start has nothing to download.</summary>
     public void Ship(BootBenchSite site)
     {
-        string shipped = Path.Combine(Folder, AppPaths.StreamingAssetsFolderName, "AssetBundles");
-        if (Directory.Exists(shipped)) Directory.Delete(shipped, recursive: true);
-        CopyFolder(Path.Combine(site.Streaming, "AssetBundles"), shipped);
+        if (Directory.Exists(ShippedFolder)) Directory.Delete(ShippedFolder, recursive: true);
+        CopyFolder(Path.Combine(site.Streaming, "AssetBundles"), ShippedFolder);
     }
 
     /// <summary>One start; stopped with SIGTERM (it ends after the current frame) once the script entry is reached.</summary>

@@ -55,11 +55,11 @@ internal static class WindowedBootHarness
         try
         {
             await using var site = await BootBenchSite.CreateFromAsync(content ?? WriteContent(Path.Combine(scratch, "content")));
-            Ship(site);
             var builds = new List<SpawnedBoot> { SpawnedBoot.NormalBuild() };
             if (dotnetRun) builds.Add(SpawnedBoot.DotnetRun());
             builds.AddRange(programs.Select(p => SpawnedBoot.Published(p.Label, p.Folder, scratch)));
-            foreach (var build in builds.Skip(1)) build.Ship(site);
+            // The normal build's folder is this bench's own, where the in-process starts find their shipped copy too.
+            foreach (var build in builds) build.Ship(site);
             using var unship = new Finally(() => builds.ForEach(b => b.Unship()));
             // The fewest over a few starts: the first one in this process also pays for loading and compiling the code.
             string launchScene = Path.Combine(AppContext.BaseDirectory, "Content", "launch.scene.json");
@@ -174,21 +174,6 @@ internal static class WindowedBootHarness
         Console.WriteLine(Invariant($"  ratio {boot / floorMs:F2} (target <= {Target:F2})"));
         Console.WriteLine(Invariant($"  the first frame: median {first:F0} ms, of which the script environment's Init (taking over the one prepared while the window opened) {init:F0} ms"));
         Console.WriteLine(Invariant($"  from the second frame on: median {afterFirst:F0} ms against {afterFirstFloor:F0} ms for {floorFrames - 1} frames, ratio {afterFirst / afterFirstFloor:F2}"));
-    }
-
-    /// <summary>The program's shipped copy (its streaming folder beside it) is the site's shipped build.</summary>
-    private static void Ship(BootBenchSite site)
-    {
-        string shipped = Path.Combine(AppContext.BaseDirectory, AppPaths.StreamingAssetsFolderName, "AssetBundles");
-        if (Directory.Exists(shipped)) Directory.Delete(shipped, recursive: true);
-        Directory.CreateDirectory(shipped);
-        string source = Path.Combine(site.Streaming, "AssetBundles");
-        foreach (string file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(shipped, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 
     /// <summary>A small content folder with every bundle the boot opens and a script entry that returns at once.</summary>

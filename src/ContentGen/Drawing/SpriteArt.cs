@@ -34,7 +34,7 @@ internal static class SpriteArt
         return raster.ToRgba8();
     }
 
-    private static Func<double, double, Rgba> Vertical(Rgba top, Rgba bottom, double y0, double y1) =>
+    internal static Func<double, double, Rgba> Vertical(Rgba top, Rgba bottom, double y0, double y1) =>
         (_, y) => Rgba.Lerp(top, bottom, DetMath.Clamp01((y - y0) / (y1 - y0)));
 
     /// <summary>A white sheen that fades out from the top of a box to its middle.</summary>

@@ -16,15 +16,12 @@ internal static class ToySpriteArt
         ("toy_peg", 24, 24, Peg),
     ];
 
-    private static Func<double, double, Rgba> Vertical(Rgba top, Rgba bottom, double y0, double y1) =>
-        (_, y) => Rgba.Lerp(top, bottom, DetMath.Clamp01((y - y0) / (y1 - y0)));
-
     private static void Board(Raster r, Palette p)
     {
         const double m = 10;
         var box = RoundedBox(m, m, r.Width - 2 * m, r.Height - 2 * m, 28);
         r.Glow(Offset(box, 0, 4), p.Shadow, 7);
-        r.Fill(box, Vertical(p.BackgroundTop.Shade(0.12), p.BackgroundBottom.Shade(-0.1), m, r.Height - m));
+        r.Fill(box, SpriteArt.Vertical(p.BackgroundTop.Shade(0.12), p.BackgroundBottom.Shade(-0.1), m, r.Height - m));
         // Faint guide lines the coins fall along.
         for (int i = 1; i < 6; i++)
         {
@@ -38,7 +35,7 @@ internal static class ToySpriteArt
     {
         var peg = Circle(12, 12, 10);
         r.Glow(Offset(peg, 0, 1.5), p.Shadow, 1.5);
-        r.Fill(peg, Vertical(p.Steel.Shade(0.35), p.SteelDark, 2, 22));
+        r.Fill(peg, SpriteArt.Vertical(p.Steel.Shade(0.35), p.SteelDark, 2, 22));
         r.Fill(Intersect(peg, Circle(9, 8, 5)), new Rgba(1, 1, 1, 0.45));
         r.Stroke(Grow(peg, -0.5), 1.5, p.SteelDark.Shade(-0.3));
     }
@@ -47,7 +44,7 @@ internal static class ToySpriteArt
     {
         var body = Polygon([(6, 8), (114, 8), (100, 64), (20, 64)]);
         r.Glow(Offset(body, 0, 3), p.Shadow, 3);
-        r.Fill(body, Vertical(p.Accent.Shade(0.2), p.AccentDark, 8, 64));
+        r.Fill(body, SpriteArt.Vertical(p.Accent.Shade(0.2), p.AccentDark, 8, 64));
         r.Fill(RoundedBox(4, 4, 112, 12, 6), p.AccentDark.Shade(-0.15));
         r.Fill(Intersect(body, RoundedBox(16, 22, 88, 6, 3)), new Rgba(1, 1, 1, 0.25));
         r.Stroke(Grow(body, -1), 2, p.AccentDark.Shade(-0.35));
@@ -57,7 +54,7 @@ internal static class ToySpriteArt
     {
         var token = Circle(44, 44, 38);
         r.Glow(Offset(token, 0, 3), p.Shadow, 4);
-        r.Fill(token, Vertical(p.Accent.Shade(0.3), p.AccentDark, 6, 82));
+        r.Fill(token, SpriteArt.Vertical(p.Accent.Shade(0.3), p.AccentDark, 6, 82));
         r.Stroke(Circle(44, 44, 30), 2, new Rgba(1, 1, 1, 0.35));
         // Four arrow heads: it can be moved in any direction.
         r.Fill(Polygon([(44, 14), (53, 25), (35, 25)]), new Rgba(1, 1, 1, 0.9));

@@ -30,6 +30,20 @@ public static class ContentSignature
         return Convert.ToBase64String(key.Export(KeyBlobFormat.RawPrivateKey));
     }
 
+    /// <summary>
+    /// Makes a new private key and writes it to <paramref name="path"/>, a file that must not exist yet, readable and
+    /// writable by its owner only (on Unix); returns the key.
+    /// </summary>
+    /// <exception cref="IOException">The file exists or cannot be written.</exception>
+    public static string CreatePrivateKeyFile(string path)
+    {
+        string key = CreatePrivateKey();
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var writer = new StreamWriter(path, System.Text.Encoding.ASCII, options)) writer.WriteLine(key);
+        return key;
+    }
+
     /// <summary>The public key of a private key, as base64 text.</summary>
     /// <exception cref="FormatException">The text is not a private key.</exception>
     public static string PublicKeyOf(string privateKey)
