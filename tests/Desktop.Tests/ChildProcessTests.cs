@@ -59,42 +59,16 @@ public sealed class ChildProcessTests : IDisposable
     [Fact]
     public void ASecondProgramOnTheSameDataFolderSaysItIsInUseAndExitsAndSigtermStopsTheFirst()
     {
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        var first = DesktopSignal.RunUntil(TimeSpan.FromSeconds(120), "GameShell.Desktop: starting", DesktopSignal.SIGTERM, running =>
         {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "GameShell.Desktop.dll"), "--headless", "--data-dir", _data },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var first = System.Diagnostics.Process.Start(start)!;
-        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        using var started = new ManualResetEventSlim();
-        first.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null) return;
-            output.Enqueue(e.Data);
-            if (e.Data.Contains("GameShell.Desktop: starting", StringComparison.Ordinal)) started.Set();
-        };
-        first.ErrorDataReceived += (_, e) => { if (e.Data is not null) output.Enqueue(e.Data); };
-        first.BeginOutputReadLine();
-        first.BeginErrorReadLine();
-        try
-        {
-            Assert.True(started.Wait(TimeSpan.FromSeconds(120)), string.Join("\n", output));
             var second = DesktopProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "20", "--data-dir", _data);
             Assert.True(second.ExitCode == 1, $"exit code {second.ExitCode}:\n{second.Output}");
             Assert.Contains("is in use by another running GameShell", second.Output, StringComparison.Ordinal);
-            Assert.False(first.HasExited);
-
-            System.Diagnostics.Process.Start("kill", ["-TERM", first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
-            Assert.True(first.WaitForExit(TimeSpan.FromSeconds(60)), "SIGTERM did not stop the program");
-            first.WaitForExit();
-            Assert.Equal(0, first.ExitCode);
-            Assert.Contains(output, l => l.Contains("GameShell.Desktop: stopped after", StringComparison.Ordinal));
-        }
-        finally
-        {
-            if (!first.HasExited) first.Kill(entireProcessTree: true);
-        }
+            Assert.False(running.HasExited);
+        }, "--headless", "--data-dir", _data);
+        // SIGTERM stopped the first one cleanly.
+        Assert.Equal(0, first.ExitCode);
+        Assert.Contains("GameShell.Desktop: stopped after", first.Output, StringComparison.Ordinal);
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
-
 namespace GameShell.EndToEnd.Tests;
 
 /// <summary>
@@ -11,13 +8,9 @@ namespace GameShell.EndToEnd.Tests;
 [Collection(ProgramFolderCollection.Name)]
 public sealed class HostileScriptTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("gameshell-hostile-").FullName;
+    private readonly TempFolder _root = new("gameshell-hostile");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); }
-        catch (IOException) { /* the system cleans its temp folder */ }
-    }
+    public void Dispose() => _root.Dispose();
 
     // Lua run in one per-frame callback each, and a fragment of the error the log must show for it.
     private static readonly (string Lua, string Error)[] Cases =
@@ -52,7 +45,7 @@ public sealed class HostileScriptTests : IDisposable
     {
         string escapeName = "gameshell-escape-" + Guid.NewGuid().ToString("N");
         string escape = Path.Combine(Path.GetTempPath(), escapeName);
-        string content = Path.Combine(_root, "content"), data = Path.Combine(_root, "data");
+        string content = _root.Combine("content"), data = _root.Combine("data");
         SampleContent.Write(content, 2);
         File.WriteAllText(Path.Combine(content, "AssetsPackage", "Lua", "main.lua"), MainScript(escape, escapeName));
         try
@@ -111,32 +104,8 @@ public sealed class HostileScriptTests : IDisposable
     /// <summary>Runs the program until the script says it is done, then sends Ctrl+C (SIGINT) and waits for the exit.</summary>
     private static (int Exit, string Log) RunUntilDone(string content, string data)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList =
-            {
-                Path.Combine(AppContext.BaseDirectory, "GameShell.Desktop.dll"), "--headless", "--data-dir", data,
-                "--content", content, "--Scripts:TimeBudgetSeconds=0.5", "--Scripts:HeapLimitMegabytes=64",
-            },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var process = Process.Start(start)!;
-        var lines = new ConcurrentQueue<string>();
-        using var done = new ManualResetEventSlim();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null) return;
-            lines.Enqueue(e.Data);
-            if (e.Data.Contains("lua: hostile table done", StringComparison.Ordinal)) done.Set();
-        };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        bool finished = done.Wait(TimeSpan.FromSeconds(120));
-        if (finished && !process.HasExited) Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30))) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        return (finished ? process.ExitCode : -1, string.Join("\n", lines));
+        var run = DesktopSignal.RunUntil(TimeSpan.FromSeconds(120), "lua: hostile table done", DesktopSignal.SIGINT,
+            "--headless", "--data-dir", data, "--content", content, "--Scripts:TimeBudgetSeconds=0.5", "--Scripts:HeapLimitMegabytes=64");
+        return (run.ExitCode, run.Output);
     }
 }

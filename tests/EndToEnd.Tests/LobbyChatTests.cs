@@ -1,6 +1,5 @@
 using System.Net.WebSockets;
 using System.Text;
-using GameShell.Engine.Assets;
 using GameShell.Engine.Audio;
 using GameShell.Engine.Raylib;
 
@@ -116,16 +115,16 @@ public sealed class LobbyChatTests
         run.Step(2);
 
         if (Environment.GetEnvironmentVariable(KeepScreenshotVariable) is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, fileName), overwrite: true);
-        var picture = new Texture("lobby-chat", File.ReadAllBytes(shot));
+        var picture = new Screenshot(shot);
         // The settings panel is light in the middle; its slider fill is the orange of the controls.
-        var (r, g, b) = Pixel(picture, 640, 250);
+        var (r, g, b) = picture[640, 250];
         Assert.True(r > 200 && g > 190 && b > 170, $"the settings panel at (640, 250) is not light: {r},{g},{b}");
-        (r, g, b) = Pixel(picture, 650, 390);
+        (r, g, b) = picture[650, 390];
         Assert.True(r > 150 && g < 130 && b < 90, $"the sound slider's fill at (650, 390) is not orange: {r},{g},{b}");
         // The chat strip at the left, dimmed under the panel, holds light glyph pixels on its dark ground.
-        int brightest = Enumerable.Range(40, 250).SelectMany(x => Enumerable.Range(480, 80).Select(y => Pixel(picture, x, y))).Max(p => Math.Min(p.R, Math.Min(p.G, p.B)));
+        int brightest = Enumerable.Range(40, 250).SelectMany(x => Enumerable.Range(480, 80).Select(y => picture[x, y])).Max(p => Math.Min(p.R, Math.Min(p.G, p.B)));
         Assert.True(brightest > 80, $"no chat text in the strip: its lightest pixel has {brightest} in its weakest channel");
-        (r, g, b) = Pixel(picture, 300, 300);
+        (r, g, b) = picture[300, 300];
         Assert.True(r < 40 && g < 40 && b < 60, $"the chat strip's ground at (300, 300) is not dark: {r},{g},{b}");
         Assert.Empty(run.Errors);
     }
@@ -153,9 +152,4 @@ public sealed class LobbyChatTests
         }
     }
 
-    private static (int R, int G, int B) Pixel(Texture t, int x, int y)
-    {
-        int i = (y * t.Width + x) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
-    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using GameShell.Engine.Assets;
 using GameShell.Engine.Raylib;
 using GameShell.Engine.UI;
 
@@ -106,26 +105,21 @@ public sealed class PhysicsToyWindowTests
         window.RequestScreenshot(shot);
         run.Step(2);
 
-        var picture = new Texture("toy", File.ReadAllBytes(shot));
+        var picture = new Screenshot(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         // The dimmed lobby around the board is dark; the board itself is drawn in the middle.
-        var (r, g, b) = Pixel(picture, 100, 600);
+        var (r, g, b) = picture[100, 600];
         Assert.True(r < 80 && g < 80 && b < 100, $"the dimmed lobby at (100, 600) is {r},{g},{b}");
         // Gold coin pixels lie somewhere on the board.
         int gold = 0;
         for (int y = 110; y < 650; y += 2)
             for (int x = 350; x < 930; x += 2)
-                if (Pixel(picture, x, y) is var (cr, cg, cb) && cr > 200 && cg > 150 && cb < 110) gold++;
+                if (picture[x, y] is var (cr, cg, cb) && cr > 200 && cg > 150 && cb < 110) gold++;
         Assert.True(gold > 40, $"only {gold} gold pixels on the board");
         // The score line is drawn: white glyph pixels in its row.
-        Assert.Contains(Enumerable.Range(350, 300), x => Pixel(picture, x, 42) is ( > 230, > 230, > 230));
+        Assert.Contains(Enumerable.Range(350, 300), x => picture[x, 42] is ( > 230, > 230, > 230));
         Assert.Empty(run.Errors);
         if (Environment.GetEnvironmentVariable(KeepScreenshotVariable) is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, fileName), overwrite: true);
     }
 
-    private static (int R, int G, int B) Pixel(Texture t, int x, int y)
-    {
-        int i = (y * t.Width + x) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
-    }
 }

@@ -1,4 +1,3 @@
-using GameShell.Engine.Assets;
 using GameShell.Engine.Core;
 using GameShell.Engine.Raylib;
 using GameShell.Engine.UI;
@@ -91,28 +90,23 @@ public sealed class SampleGameListsWindowTests
         run.Step(2);
 
         if (Environment.GetEnvironmentVariable(KeepScreenshotsVariable) is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, fileName), overwrite: true);
-        var picture = new Texture("leaderboard", File.ReadAllBytes(shot));
+        var picture = new Screenshot(shot);
         var list = run.Find("LeaderboardPanel/Panel/List")!.UiRect!.WorldRect;
         var me = SampleGameListsTests.Shown(run).Single(r => r.Find("Me")!.ActiveSelf).Find("Me")!.UiRect!.WorldRect;
         // The player's row is lit in the list's light background, and rows have dark text.
         var centre = UiSpace.ScreenToWindow(me.Center, 720);
-        var (r, g, b) = Pixel(picture, (int)centre.X - 200, (int)centre.Y);
+        var (r, g, b) = picture[(int)centre.X - 200, (int)centre.Y];
         Assert.True(r > 240 && g > 210 && b < 200, $"the player's row at {centre} is {r},{g},{b}");
         var bottomLeft = UiSpace.ScreenToWindow(new System.Numerics.Vector2(list.X + 6, list.Y + 3), 720);
-        (r, g, b) = Pixel(picture, (int)bottomLeft.X, (int)bottomLeft.Y);
+        (r, g, b) = picture[(int)bottomLeft.X, (int)bottomLeft.Y];
         Assert.True(r > 200 && g > 200 && b > 220, $"the list at {bottomLeft} is not light: {r},{g},{b}");
         var topLeft = UiSpace.ScreenToWindow(new System.Numerics.Vector2(list.X + 20, list.Y + list.Height - 8), 720);
         int dark = 0;
         for (int y = (int)topLeft.Y; y < (int)topLeft.Y + 300; y++)
             for (int x = (int)topLeft.X; x < (int)topLeft.X + 400; x += 2)
-                if (Pixel(picture, x, y) is ( < 110, < 120, < 160)) dark++;
+                if (picture[x, y] is ( < 110, < 120, < 160)) dark++;
         Assert.True(dark > 500, $"only {dark} dark text pixels in the list");
     }
 
-    private static (int R, int G, int B) Pixel(Texture t, int x, int y)
-    {
-        int i = (y * t.Width + x) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
-    }
 
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using GameShell.Engine.Assets;
 using GameShell.Engine.Core;
 using GameShell.Engine.Input;
 using GameShell.Engine.Raylib;
@@ -142,17 +141,17 @@ public sealed class SampleGameTests
         window.RequestScreenshot(shot);
         run.Step(2);
 
-        var picture = new Texture("lobby", File.ReadAllBytes(shot));
+        var picture = new Screenshot(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
-        var (r, g, b) = Pixel(picture, 640, 110);
+        var (r, g, b) = picture[640, 110];
         // Version 1 has a blue banner, the update a red one.
         Assert.True(version == 1 ? b > r + 60 : r > b + 60, $"the banner at (640, 110) is {r},{g},{b}");
-        (r, g, b) = Pixel(picture, 380, 560);
+        (r, g, b) = picture[380, 560];
         Assert.True(r > 200 && g > 200 && b > 180, $"the panel at (380, 560) is not light: {r},{g},{b}");
-        (r, g, b) = Pixel(picture, 10, 710);
+        (r, g, b) = picture[10, 710];
         Assert.True(r < 70 && g < 60 && b < 90, $"the background at (10, 710) is not dark: {r},{g},{b}");
         // Text is drawn: the title row holds white glyph pixels on the banner.
-        Assert.Contains(Enumerable.Range(460, 360), x => Pixel(picture, x, 124) is ( > 240, > 240, > 240));
+        Assert.Contains(Enumerable.Range(460, 360), x => picture[x, 124] is ( > 240, > 240, > 240));
         if (Environment.GetEnvironmentVariable(KeepScreenshotsVariable) is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, fileName), overwrite: true);
     }
 
@@ -181,7 +180,7 @@ public sealed class SampleGameTests
         window.RequestScreenshot(shot);
         world.Step();
 
-        var picture = new Texture("memory", File.ReadAllBytes(shot));
+        var picture = new Screenshot(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         var camera = Camera.GetMain(world)!;
         (int X, int Y) OnScreen(BoxControl box)
@@ -190,16 +189,16 @@ public sealed class SampleGameTests
             return ((int)p.X, 720 - (int)p.Y);
         }
         var (x, y) = OnScreen(shown);
-        var (r, g, b) = Pixel(picture, x, y);
+        var (r, g, b) = picture[x, y];
         Assert.True(r > b + 60 && g > b, $"the demonstrated box at ({x}, {y}) is not lit: {r},{g},{b}");
         var other = boxes.First(box => box != shown);
         (x, y) = OnScreen(other);
-        (r, g, b) = Pixel(picture, x, y);
+        (r, g, b) = picture[x, y];
         Assert.True(b > r + 60, $"the box at ({x}, {y}) is not blue: {r},{g},{b}");
-        (r, g, b) = Pixel(picture, 10, 710);
+        (r, g, b) = picture[10, 710];
         Assert.True(r < 60 && g < 60 && b < 70, $"the background at (10, 710) is not dark: {r},{g},{b}");
         Assert.Equal("LEVEL:01", board.levelText!.Text);
-        Assert.Contains(Enumerable.Range(500, 280), px => Pixel(picture, px, 85) is ( > 230, > 230, > 230));
+        Assert.Contains(Enumerable.Range(500, 280), px => picture[px, 85] is ( > 230, > 230, > 230));
         if (Environment.GetEnvironmentVariable(KeepMemoryScreenshotVariable) is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, fileName), overwrite: true);
         Directory.Delete(folder, recursive: true);
     }
@@ -220,18 +219,13 @@ public sealed class SampleGameTests
         window.RequestScreenshot(shot);
         run.Step(2);
 
-        var picture = new Texture("credits", File.ReadAllBytes(shot));
+        var picture = new Screenshot(shot);
         // The panel is light, the lobby behind the backdrop darker than without it, and the lines are drawn in dark ink.
-        Assert.True(Pixel(picture, 400, 330) is ( > 200, > 200, > 180), $"the panel at (400, 330) is {Pixel(picture, 400, 330)}");
-        Assert.Contains(Enumerable.Range(420, 440), x => Enumerable.Range(300, 40).Any(y => Pixel(picture, x, y) is ( < 120, < 130, < 160)));
+        Assert.True(picture[400, 330] is ( > 200, > 200, > 180), $"the panel at (400, 330) is {picture[400, 330]}");
+        Assert.Contains(Enumerable.Range(420, 440), x => Enumerable.Range(300, 40).Any(y => picture[x, y] is ( < 120, < 130, < 160)));
         if (Environment.GetEnvironmentVariable("GAMESHELL_LOBBY_SCREENSHOTS") is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, fileName), overwrite: true);
     }
 
     private static float TitleSize(SampleGameRun run) => run.Find("LobbyPanel/Banner/Title")!.GetComponent<Engine.UI.TextLabel>()!.FontSize;
 
-    private static (int R, int G, int B) Pixel(Texture t, int x, int y)
-    {
-        int i = (y * t.Width + x) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
-    }
 }

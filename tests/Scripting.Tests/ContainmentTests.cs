@@ -60,23 +60,21 @@ public class ContainmentTests
         "xpcall(function() while true do end end, function() while true do end end)",
     };
 
-    [Theory]
+    [GuardedTheory]
     [MemberData(nameof(EndlessChunks))]
     public void AChunkThatNeverEndsIsStoppedAndTheEnvironmentGoesOn(string chunk)
     {
         using var f = new ScriptFixture(new LuaEnvOptions { TimeBudget = TimeSpan.FromMilliseconds(200) });
-        if (!LuaEnv.IsGuarded) return;
         var e = Assert.Throws<LuaScriptException>(() => f.Env.DoString(chunk, "endless.lua"));
         Assert.Contains("ran longer than its time budget of 0.2 s", e.Message);
         Assert.Equal(2L, f.Eval("1 + 1"));
         Assert.Equal(45L, f.Eval("(function() local s = 0 for i = 1, 9 do s = s + i end return s end)()"));
     }
 
-    [Fact]
+    [GuardedFact]
     public void ABudgetErrorNamesTheCallbackTheHostCalledAndReachesFinalizers()
     {
         using var f = new ScriptFixture(new LuaEnvOptions { TimeBudget = TimeSpan.FromMilliseconds(200) });
-        if (!LuaEnv.IsGuarded) return;
         f.Env.DoString("function spin() while true do end end");
         var spin = f.Env.GetFunction<Action>("spin")!;
         using (f.Env.NameEntries("luaLateUpdate")) spin();
@@ -96,12 +94,11 @@ public class ContainmentTests
         "local t = {} for i = 1, 1e9 do t[i] = {} end",
     };
 
-    [Theory]
+    [GuardedTheory]
     [MemberData(nameof(HeapBombs))]
     public void AllocationsPastTheHeapCapAreMemoryErrorsAndTheHeapComesBack(string chunk)
     {
         using var f = new ScriptFixture(new LuaEnvOptions { HeapLimitBytes = 32L << 20 });
-        if (!LuaEnv.IsGuarded) return;
         var e = Assert.Throws<LuaScriptException>(() => f.Env.DoString(chunk));
         Assert.Contains("not enough memory", e.Message);
         f.Env.FullGc();
@@ -132,11 +129,10 @@ public class ContainmentTests
         Assert.Equal(11L, f.Eval("runs"));
     }
 
-    [Fact]
+    [GuardedFact]
     public void HostCallsAtTheHeapCapStillWork()
     {
         using var f = new ScriptFixture(new LuaEnvOptions { HeapLimitBytes = 32L << 20 });
-        if (!LuaEnv.IsGuarded) return;
         var ran = f.Env.DoString("""
             local t = {}
             pcall(function() while true do t[#t + 1] = string.rep('y', 65536) .. #t end end)

@@ -9,7 +9,11 @@ public static class DesktopSignal
     public const int SIGINT = 2, SIGTERM = 15;
 
     /// <returns>The exit code and everything printed.</returns>
-    public static DesktopProcess.Result RunUntil(TimeSpan timeout, string line, int signal, params string[] args)
+    public static DesktopProcess.Result RunUntil(TimeSpan timeout, string line, int signal, params string[] args) =>
+        RunUntil(timeout, line, signal, static _ => { }, args);
+
+    /// <summary>As above, with <paramref name="whileRunning"/> run once the line is printed, before the signal goes.</summary>
+    public static DesktopProcess.Result RunUntil(TimeSpan timeout, string line, int signal, Action<Process> whileRunning, params string[] args)
     {
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
         var start = new ProcessStartInfo(host)
@@ -39,6 +43,7 @@ public static class DesktopSignal
         try
         {
             if (!seen.Task.Wait(timeout)) throw new TimeoutException($"the program did not print \"{line}\" within {timeout.TotalSeconds} s:\n{output}");
+            whileRunning(process);
             if (Kill(process.Id, signal) != 0) throw new InvalidOperationException("cannot signal the program");
             if (!process.WaitForExit(timeout)) throw new TimeoutException($"the program did not exit within {timeout.TotalSeconds} s of the signal:\n{output}");
             process.WaitForExit();

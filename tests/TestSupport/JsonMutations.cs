@@ -28,6 +28,30 @@ public static class JsonMutations
         return data.ToArray();
     }
 
+    /// <summary>
+    /// Feeds <paramref name="runs"/> mutations of <paramref name="valid"/> (seeded, so a failure repeats) to
+    /// <paramref name="read"/>; a <typeparamref name="TFailure"/> counts as a refusal, any other exception fails the test.
+    /// </summary>
+    /// <returns>How many mutations were read.</returns>
+    public static int CountRead<TFailure>(int seed, byte[] valid, int runs, Action<byte[]> read, IReadOnlyList<byte[]>? more = null)
+        where TFailure : Exception
+    {
+        var random = new Random(seed);
+        int count = 0;
+        for (int i = 0; i < runs; i++)
+        {
+            try
+            {
+                read(Mutate(random, valid, more));
+                count++;
+            }
+            catch (TFailure)
+            {
+            }
+        }
+        return count;
+    }
+
     private static byte[] Piece(Random random, IReadOnlyList<byte[]>? more)
     {
         int count = Pieces.Length + (more?.Count ?? 0);

@@ -26,20 +26,7 @@ public class ReaderFuzzTests
     [Fact]
     public void MutatedManifestsReadOrFailWithInvalidDataException()
     {
-        var random = new Random(190601);
-        int read = 0;
-        byte[] seed = Encoding.UTF8.GetBytes(Manifest);
-        for (int i = 0; i < 20000; i++)
-        {
-            try
-            {
-                _ = BundleManifest.FromJson(JsonMutations.Mutate(random, seed));
-                read++;
-            }
-            catch (InvalidDataException)
-            {
-            }
-        }
+        int read = JsonMutations.CountRead<InvalidDataException>(190601, Encoding.UTF8.GetBytes(Manifest), 20000, json => _ = BundleManifest.FromJson(json));
         Assert.InRange(read, 1, 19999);
     }
 
@@ -48,22 +35,9 @@ public class ReaderFuzzTests
     {
         using var world = TestWorld.Create();
         var registry = UiComponents.RegisterAll(new ComponentRegistry());
-        var random = new Random(190602);
-        int built = 0;
-        byte[] seed = Encoding.UTF8.GetBytes(Template);
-        for (int i = 0; i < 5000; i++)
-        {
-            // Invalid UTF-8 becomes replacement characters here, as when a template asset is read as text.
-            string json = Encoding.UTF8.GetString(JsonMutations.Mutate(random, seed));
-            try
-            {
-                TemplateInstantiator.Instantiate(TemplateDocument.Parse(json, "fuzz.prefab"), registry: registry).Destroy();
-                built++;
-            }
-            catch (TemplateException)
-            {
-            }
-        }
+        // Invalid UTF-8 becomes replacement characters here, as when a template asset is read as text.
+        int built = JsonMutations.CountRead<TemplateException>(190602, Encoding.UTF8.GetBytes(Template), 5000,
+            bytes => TemplateInstantiator.Instantiate(TemplateDocument.Parse(Encoding.UTF8.GetString(bytes), "fuzz.prefab"), registry: registry).Destroy());
         Assert.InRange(built, 1, 4999);
     }
 }

@@ -67,23 +67,11 @@ public sealed class BootVersionCheckTests
     [Fact]
     public void MutatedGateAnswersReadOrFailWithInvalidDataException()
     {
-        var random = new Random(190603);
         byte[] seed = System.Text.Encoding.UTF8.GetBytes(Answer("edit", "", "3", "\"1.3\"", "ui#lua"));
         byte[][] keys = ["\"errorMsg\":"u8.ToArray(), "\"info\":"u8.ToArray(), "\"resVerNew_edit\": 1,"u8.ToArray(), "\"closed\""u8.ToArray()];
-        int read = 0;
-        for (int i = 0; i < 20000; i++)
-        {
-            // Invalid UTF-8 becomes replacement characters here, as when the answer body is read as text.
-            string text = System.Text.Encoding.UTF8.GetString(JsonMutations.Mutate(random, seed, keys));
-            try
-            {
-                _ = GateAnswer.Read(text, "edit");
-                read++;
-            }
-            catch (InvalidDataException)
-            {
-            }
-        }
+        // Invalid UTF-8 becomes replacement characters here, as when the answer body is read as text.
+        int read = JsonMutations.CountRead<InvalidDataException>(190603, seed, 20000,
+            bytes => _ = GateAnswer.Read(System.Text.Encoding.UTF8.GetString(bytes), "edit"), keys);
         Assert.InRange(read, 1, 19999);
     }
 

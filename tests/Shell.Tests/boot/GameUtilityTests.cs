@@ -13,10 +13,14 @@ public class GameUtilityTests : IDisposable
     // Shipped content beside the data folder, not inside it.
     private string Shipped => _temp.Path + "-shipped";
 
+    // A folder of the test's own outside both, the target of the refused writes and deletes.
+    private string Outside => _temp.Path + "-outside";
+
     public void Dispose()
     {
         _temp.Dispose();
-        if (Directory.Exists(Shipped)) Directory.Delete(Shipped, recursive: true);
+        foreach (var folder in (string[])[Shipped, Outside])
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
     // A path below a regular file: no user, root included, can create it.
@@ -313,13 +317,13 @@ public class GameUtilityTests : IDisposable
     // with its operation's failure line.
     public static TheoryData<string, string> Escapes => new()
     {
-        { "SafeWriteAllText", "/tmp/gameshell-escape.txt" },
-        { "SafeWriteAllText", "AssetBundles/../../gameshell-escape.txt" },
+        { "SafeWriteAllText", "{outside}/{escape}" },
+        { "SafeWriteAllText", "AssetBundles/../../{escape}" },
         { "SafeWriteAllBytes", "{shipped}/x.bytes" },
         { "SafeReadAllText", "/etc/hostname" },
         { "SafeReadAllBytes", "../../../../../../../../etc/hostname" },
-        { "SafeDeleteFile", "/etc/hostname" },
-        { "SafeDeleteDir", "/tmp" },
+        { "SafeDeleteFile", "{outside}/canary.txt" },
+        { "SafeDeleteDir", "{outside}" },
         { "SafeClearDir", "{shipped}" },
         { "SafeCopyFile", "/etc/hostname" },
         { "SafeRenameFile", "{shipped}/a.txt" },
@@ -333,7 +337,11 @@ public class GameUtilityTests : IDisposable
         string shipped = Shipped;
         Directory.CreateDirectory(shipped);
         File.WriteAllText(Path.Combine(shipped, "a.txt"), "shipped");
-        string path = template.Replace("{shipped}", shipped);
+        Directory.CreateDirectory(Outside);
+        string canary = Path.Combine(Outside, "canary.txt");
+        File.WriteAllText(canary, "outside");
+        string escape = "gameshell-escape-" + Guid.NewGuid().ToString("N") + ".txt";
+        string path = template.Replace("{shipped}", shipped).Replace("{outside}", Outside).Replace("{escape}", escape);
         using var log = Log.Capture();
         object? result = operation switch
         {
@@ -351,8 +359,10 @@ public class GameUtilityTests : IDisposable
         var entry = Assert.Single(log.Entries);
         Assert.StartsWith($"{operation} failed! ", entry.Message);
         Assert.Contains("is outside the game's", entry.Message);
-        Assert.False(File.Exists("/tmp/gameshell-escape.txt") || File.Exists(Path.Combine(shipped, "x.bytes")) || File.Exists(_temp.Combine("copy.txt")));
+        Assert.False(File.Exists(Path.Combine(Outside, escape)) || File.Exists(Path.GetFullPath(Path.Combine(_temp.Path, "..", escape)))
+            || File.Exists(Path.Combine(shipped, "x.bytes")) || File.Exists(_temp.Combine("copy.txt")));
         Assert.True(File.Exists(Path.Combine(shipped, "a.txt")));
+        Assert.True(File.Exists(canary));
         Assert.Throws<UnauthorizedAccessException>(() => GameUtility.GetAllFilesInFolder("/etc"));
         Assert.Throws<UnauthorizedAccessException>(() => GameUtility.CheckDirAndCreateWhenNeeded(Path.Combine(shipped, "new")));
     }
